@@ -1,0 +1,67 @@
+using System.Text.Json;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Desktop;
+
+/// <summary>Figures of a run, written as JSON at exit with --report.</summary>
+public sealed class RunReport
+{
+    public const int WarmupFrames = 600;
+
+    private readonly World _world;
+    private readonly int _gen0, _gen1, _gen2;
+    private long _frames;
+    private long _allocAtWarmup = -1;
+    private long _framesAtWarmup;
+
+    /// <summary>Extra figures the game adds (score, chunks, ...).</summary>
+    public Dictionary<string, object> Extra { get; } = new();
+
+    /// <summary>Called at write time so the game can add its figures.</summary>
+    public static event Action<World, Dictionary<string, object>>? Collect;
+
+    public RunReport(World world)
+    {
+        _world = world;
+        _gen0 = GC.CollectionCount(0);
+        _gen1 = GC.CollectionCount(1);
+        _gen2 = GC.CollectionCount(2);
+    }
+
+    public void AfterFrame()
+    {
+        _frames++;
+        if (_frames == WarmupFrames)
+        {
+            _allocAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            _framesAtWarmup = _frames;
+        }
+    }
+
+    public void Write(string path, double wallSeconds)
+    {
+        long measured = _frames - _framesAtWarmup;
+        double perFrame = _allocAtWarmup >= 0 && measured > 0
+            ? (GC.GetAllocatedBytesForCurrentThread() - _allocAtWarmup) / (double)measured
+            : double.NaN;
+        var o = new Dictionary<string, object>
+        {
+            ["frames"] = _frames,
+            ["simulatedSeconds"] = Math.Round(_world.Time.TotalTimeD, 3),
+            ["wallSeconds"] = Math.Round(wallSeconds, 3),
+            ["allocatedBytesPerFrame"] = double.IsNaN(perFrame) ? -1 : Math.Round(perFrame, 2),
+            ["gen0"] = GC.CollectionCount(0) - _gen0,
+            ["gen1"] = GC.CollectionCount(1) - _gen1,
+            ["gen2"] = GC.CollectionCount(2) - _gen2,
+            ["peakObjects"] = _world.PeakObjectCount,
+            ["finalObjects"] = _world.ObjectCount,
+            ["scene"] = _world.Scenes.CurrentIndex,
+            ["seed"] = _world.Seed,
+        };
+        foreach (var (k, v) in Extra) o[k] = v;
+        Collect?.Invoke(_world, o);
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, JsonSerializer.Serialize(o, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+}

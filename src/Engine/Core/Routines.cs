@@ -1,0 +1,193 @@
+using System.Collections;
+
+namespace GetawayGrid.Engine;
+
+/// <summary>Suspends a routine. Instances hold only their parameters, so they can be cached and reused.</summary>
+public abstract class Wait
+{
+    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    public static WaitRealSeconds RealSeconds(float seconds) => new(seconds);
+    public static WaitUntil Until(Func<bool> condition) => new(condition);
+    public static WaitWhile While(Func<bool> condition) => new(condition);
+}
+
+/// <summary>Waits scaled seconds.</summary>
+public sealed class WaitSeconds(float seconds) : Wait
+{
+    public float Duration { get; } = seconds;
+}
+
+/// <summary>Waits real seconds, unaffected by the time scale.</summary>
+public sealed class WaitRealSeconds(float seconds) : Wait
+{
+    public float Duration { get; } = seconds;
+}
+
+/// <summary>Resumes in the first frame (from the next on) in which the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition) : Wait
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Resumes in the first frame (from the next on) in which the condition no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> condition) : Wait
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Handle of a running timed routine.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public Component Owner { get; }
+    internal IEnumerator Body;
+    public bool IsRunning { get; internal set; } = true;
+
+    internal enum WaitKind { NextFrame, Scaled, Real, Until, While, Routine }
+    internal WaitKind Kind;
+    internal double Deadline;
+    internal Func<bool>? Condition;
+    internal Routine? Inner;
+    internal long SuspendedFrame;
+}
+
+/// <summary>Runs timed routines once per frame in the order they were started.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _routines = new();
+    private bool _dirty;
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _routines.Count; i++) if (_routines[i].IsRunning) n++;
+            return n;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(owner, body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            // Matches the rule that routines end with their object: one on an inactive object never runs.
+            r.IsRunning = false;
+            return r;
+        }
+        (owner.RoutinesOwned ??= new List<Routine>()).Add(r);
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (!r.IsRunning) return;
+        r.IsRunning = false;
+        r.Owner.RoutinesOwned?.Remove(r);
+        _dirty = true;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        var list = owner.RoutinesOwned;
+        if (list == null || list.Count == 0) return;
+        for (int i = 0; i < list.Count; i++) list[i].IsRunning = false;
+        list.Clear();
+        _dirty = true;
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in _routines) { r.IsRunning = false; r.Owner.RoutinesOwned?.Clear(); }
+        _routines.Clear();
+    }
+
+    /// <summary>Resumes every routine whose wait is over. Routines suspended this frame wait for the next.</summary>
+    internal void Resume()
+    {
+        long frame = _world.Time.FrameCount;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.SuspendedFrame >= frame) continue;
+            if (r.Owner.IsDestroyed) { Stop(r); continue; }
+            if (!Ready(r)) continue;
+            Advance(r);
+        }
+        if (_dirty) Compact();
+    }
+
+    private bool Ready(Routine r)
+    {
+        var t = _world.Time;
+        switch (r.Kind)
+        {
+            case Routine.WaitKind.NextFrame: return true;
+            case Routine.WaitKind.Scaled: return t.TotalTimeD >= r.Deadline;
+            case Routine.WaitKind.Real: return t.RealTimeD >= r.Deadline;
+            case Routine.WaitKind.Until: return r.Condition!();
+            case Routine.WaitKind.While: return !r.Condition!();
+            case Routine.WaitKind.Routine: return !r.Inner!.IsRunning;
+            default: return true;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Stop(r);
+            _world.ReportException(r.Owner, "routine", e);
+            return;
+        }
+        if (!r.IsRunning) return; // stopped itself while running
+        if (!more) { Stop(r); return; }
+        r.SuspendedFrame = _world.Time.FrameCount;
+        r.Condition = null;
+        r.Inner = null;
+        var t = _world.Time;
+        switch (r.Body.Current)
+        {
+            case null:
+                r.Kind = Routine.WaitKind.NextFrame; break;
+            case WaitSeconds ws:
+                r.Kind = Routine.WaitKind.Scaled; r.Deadline = t.TotalTimeD + ws.Duration; break;
+            case WaitRealSeconds wr:
+                r.Kind = Routine.WaitKind.Real; r.Deadline = t.RealTimeD + wr.Duration; break;
+            case WaitUntil wu:
+                r.Kind = Routine.WaitKind.Until; r.Condition = wu.Condition; break;
+            case WaitWhile ww:
+                r.Kind = Routine.WaitKind.While; r.Condition = ww.Condition; break;
+            case Routine inner:
+                r.Kind = Routine.WaitKind.Routine; r.Inner = inner; break;
+            case IEnumerator nested:
+                r.Kind = Routine.WaitKind.Routine; r.Inner = Start(r.Owner, nested); break;
+            default:
+                r.Kind = Routine.WaitKind.NextFrame; break;
+        }
+    }
+
+    private void Compact()
+    {
+        _routines.RemoveAll(static r => !r.IsRunning);
+        _dirty = false;
+    }
+}

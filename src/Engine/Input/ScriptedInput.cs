@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace GetawayGrid.Engine;
+
+/// <summary>
+/// Input driven by code: tests, the headless host and the autoplay driver write what the player
+/// would do; it reaches the game through the same snapshot as real devices.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly List<Key> _taps = new();
+    private readonly Dictionary<int, Vector2> _fingers = new();
+    private readonly List<int> _lifts = new();
+    private Vector2 _mouse;
+    private bool _mouseHeld;
+    private bool _click;
+    private float _tilt;
+
+    /// <summary>Runs before each frame's snapshot; the autoplay driver hooks in here.</summary>
+    public Action<ScriptedInput>? BeforeFrame { get; set; }
+
+    public void Hold(Key k) => _held.Add(k);
+    public void Release(Key k) => _held.Remove(k);
+    /// <summary>Down this frame, up the next.</summary>
+    public void Tap(Key k) => _taps.Add(k);
+
+    public void MoveMouse(Vector2 p) => _mouse = p;
+    public void MouseDown(Vector2 p) { _mouse = p; _mouseHeld = true; }
+    public void MouseUp(Vector2 p) { _mouse = p; _mouseHeld = false; }
+    /// <summary>Press and release within one frame.</summary>
+    public void Click(Vector2 p) { _mouse = p; _click = true; }
+
+    public void TouchDown(int finger, Vector2 p) => _fingers[finger] = p;
+    public void TouchMove(int finger, Vector2 p) => _fingers[finger] = p;
+    public void TouchUp(int finger) { _fingers.Remove(finger); _lifts.Add(finger); }
+
+    public void Tilt(float x) => _tilt = x;
+
+    public void Fill(InputState input)
+    {
+        BeforeFrame?.Invoke(this);
+        for (int k = 1; k < (int)Key.Count; k++) input.SetKey((Key)k, _held.Contains((Key)k));
+        foreach (var k in _taps) input.PressKeyOnce(k);
+        _taps.Clear();
+        if (_click) { input.ClickMouseOnce(_mouse); _click = false; }
+        input.SetMouse(_mouse, _mouseHeld);
+        foreach (var f in _lifts) input.LiftTouch(f);
+        _lifts.Clear();
+        foreach (var (id, p) in _fingers) input.SetTouch(id, p);
+        input.SetTilt(_tilt);
+    }
+}

@@ -1,0 +1,86 @@
+namespace GetawayGrid.Engine;
+
+/// <summary>Scene builders by index; a load requested during a frame happens at its end.</summary>
+public sealed class SceneLoader
+{
+    private readonly World _world;
+    private readonly Dictionary<int, Action<World>> _builders = new();
+    private int? _pending;
+
+    internal SceneLoader(World world) => _world = world;
+
+    public int CurrentIndex { get; private set; } = -1;
+    public int LoadCount { get; private set; }
+
+    /// <summary>Raised after a scene was built, with its index.</summary>
+    public event Action<int>? Loaded;
+
+    public void Register(int index, Action<World> builder) => _builders[index] = builder;
+
+    public bool Has(int index) => _builders.ContainsKey(index);
+
+    public int Count => _builders.Count;
+
+    /// <summary>Requests a load at the end of this frame. An index with no scene is logged and ignored.</summary>
+    public bool Load(int index)
+    {
+        if (!_builders.ContainsKey(index))
+        {
+            Log.Error($"there is no scene with index {index}");
+            return false;
+        }
+        _pending = index;
+        return true;
+    }
+
+    /// <summary>Builds a scene at once, outside the frame (for hosts at start-up and for tests).</summary>
+    public bool LoadNow(int index)
+    {
+        if (!Load(index)) return false;
+        ProcessPending();
+        return true;
+    }
+
+    internal void ProcessPending()
+    {
+        if (_pending is not int index) return;
+        _pending = null;
+        _world.ClearScene();
+        CurrentIndex = index;
+        LoadCount++;
+        using (_world.DeferCreation())
+            _builders[index](_world);
+        Loaded?.Invoke(index);
+    }
+}
+
+/// <summary>Named quality levels; the renderer reads the current one.</summary>
+public sealed class QualitySettings
+{
+    private string[] _names = ["Low", "Medium", "High", "Ultra"];
+    private int _current = 2;
+
+    public IReadOnlyList<string> Names => _names;
+
+    public int Current => _current;
+
+    public string CurrentName => _names[_current];
+
+    public event Action<int>? Changed;
+
+    public void SetNames(string[] names)
+    {
+        if (names.Length == 0) throw new ArgumentException("at least one quality level", nameof(names));
+        _names = names;
+        _current = Math.Clamp(_current, 0, names.Length - 1);
+    }
+
+    /// <summary>Sets the level, clamped to the known ones.</summary>
+    public void Set(int index)
+    {
+        int clamped = Math.Clamp(index, 0, _names.Length - 1);
+        if (clamped == _current) return;
+        _current = clamped;
+        Changed?.Invoke(clamped);
+    }
+}

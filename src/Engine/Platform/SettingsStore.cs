@@ -1,0 +1,167 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace GetawayGrid.Engine;
+
+/// <summary>
+/// Persistent key-value settings: integers, floats and strings. Saved as JSON after every change,
+/// written to a temporary file and renamed over the old one, so a crash never leaves half a file.
+/// A missing, unreadable or corrupt file gives an empty store and one warning, never a crash.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private enum Kind { Int, Float, String }
+
+    private readonly record struct Value(Kind Kind, long I, double F, string? S);
+
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    private readonly string? _path;
+
+    private SettingsStore(string? path) => _path = path;
+
+    /// <summary>Where the file lives; null for a store kept in memory only.</summary>
+    public string? FilePath => _path;
+
+    public static SettingsStore InMemory() => new(null);
+
+    /// <summary>The user's config directory for the game: $XDG_CONFIG_HOME/getaway-grid or ~/.config/getaway-grid.</summary>
+    public static string DefaultDirectory()
+    {
+        string? baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        if (string.IsNullOrEmpty(baseDir))
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(baseDir, "getaway-grid");
+    }
+
+    /// <summary>Opens (or starts) the store in a directory.</summary>
+    public static SettingsStore Open(string directory)
+    {
+        var store = new SettingsStore(Path.Combine(directory, FileName));
+        store.Load();
+        return store;
+    }
+
+    private void Load()
+    {
+        if (_path == null || !File.Exists(_path)) return;
+        try
+        {
+            using var stream = File.OpenRead(_path);
+            var root = JsonNode.Parse(stream) as JsonObject
+                       ?? throw new JsonException("the top level is not an object");
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject entry) continue;
+                string? type = entry["type"]?.GetValue<string>();
+                var v = entry["value"];
+                if (v == null) continue;
+                switch (type)
+                {
+                    case "int": _values[key] = new Value(Kind.Int, v.GetValue<long>(), 0, null); break;
+                    case "float": _values[key] = new Value(Kind.Float, 0, v.GetValue<double>(), null); break;
+                    case "string": _values[key] = new Value(Kind.String, 0, 0, v.GetValue<string>()); break;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException
+                                      or InvalidOperationException or FormatException)
+        {
+            _values.Clear();
+            Log.Warning($"settings file {_path} could not be read ({e.Message}); starting with empty settings");
+        }
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int fallback = 0) =>
+        _values.TryGetValue(key, out var v) && v.Kind == Kind.Int && v.I is >= int.MinValue and <= int.MaxValue ? (int)v.I : fallback;
+
+    public float GetFloat(string key, float fallback = 0f) =>
+        _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? (float)v.F : fallback;
+
+    public string GetString(string key, string fallback = "") =>
+        _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S ?? fallback : fallback;
+
+    public bool TryGetInt(string key, out int value)
+    {
+        bool ok = _values.TryGetValue(key, out var v) && v.Kind == Kind.Int && v.I is >= int.MinValue and <= int.MaxValue;
+        value = ok ? (int)v.I : 0;
+        return ok;
+    }
+
+    public bool TryGetFloat(string key, out float value)
+    {
+        bool ok = _values.TryGetValue(key, out var v) && v.Kind == Kind.Float;
+        value = ok ? (float)v.F : 0f;
+        return ok;
+    }
+
+    public void SetInt(string key, int value) { _values[key] = new Value(Kind.Int, value, 0, null); Save(); }
+
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "settings hold finite numbers only");
+        _values[key] = new Value(Kind.Float, 0, value, null);
+        Save();
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _values[key] = new Value(Kind.String, 0, 0, value);
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Save();
+    }
+
+    /// <summary>Writes the file: a temporary file beside it, flushed, then renamed over it.</summary>
+    public void Save()
+    {
+        if (_path == null) return;
+        var root = new JsonObject();
+        foreach (var (key, v) in _values)
+        {
+            JsonNode value = v.Kind switch
+            {
+                Kind.Int => JsonValue.Create(v.I),
+                Kind.Float => JsonValue.Create(v.F),
+                _ => JsonValue.Create(v.S ?? ""),
+            };
+            root[key] = new JsonObject
+            {
+                ["type"] = v.Kind switch { Kind.Int => "int", Kind.Float => "float", _ => "string" },
+                ["value"] = value,
+            };
+        }
+        string tmp = _path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                root.WriteTo(writer);
+                writer.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The values stay in memory; the next change tries again.
+            Log.Warning($"settings could not be saved to {_path}: {e.Message}");
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

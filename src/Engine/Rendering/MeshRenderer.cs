@@ -1,0 +1,24 @@
+namespace GetawayGrid.Engine;
+
+/// <summary>Draws a mesh at its object's transform, tinted by a colour.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Color Tint { get; set; } = Color.White;
+    /// <summary>Unlit meshes ignore the light (light bars, lane warnings, muzzle flashes).</summary>
+    public bool Unlit { get; set; }
+    public bool CastsShadow { get; set; } = true;
+
+    /// <summary>Whether the main camera saw it in the last visibility pass.</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>World-space bounds of the mesh under the current transform.</summary>
+    public Bounds WorldBounds => Mesh == null ? default : Mesh.LocalBounds.Transformed(Transform.LocalToWorld);
+
+    protected internal override void OnEnable() => World.Rendering.AddRenderer(this);
+    protected internal override void OnDisable()
+    {
+        IsVisible = false;
+        World.Rendering.RemoveRenderer(this);
+    }
+}

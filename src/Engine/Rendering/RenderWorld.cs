@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace GetawayGrid.Engine;
+
+/// <summary>Scene-wide look: one directional light, ambient light, distance fog.</summary>
+public sealed class RenderSettings
+{
+    /// <summary>Direction the sunlight travels (from the sun towards the ground).</summary>
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
+    public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
+    public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f);
+    public Color FogColor { get; set; } = new(0.62f, 0.72f, 0.84f);
+    /// <summary>Fog starts at this distance from the camera and is complete at FogEnd.</summary>
+    public float FogStart { get; set; } = 60f;
+    public float FogEnd { get; set; } = 160f;
+}
+
+/// <summary>What the hosts draw: cameras, renderers and the scene's look.</summary>
+public sealed class RenderWorld
+{
+    private readonly World _world;
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+
+    internal RenderWorld(World world) => _world = world;
+
+    public RenderSettings Settings { get; } = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>The first enabled camera marked main.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].IsMain && !_cameras[i].IsDestroyed) return _cameras[i];
+            return null;
+        }
+    }
+
+    internal void AddRenderer(MeshRenderer r) => _renderers.Add(r);
+    internal void RemoveRenderer(MeshRenderer r) => _renderers.Remove(r);
+    internal void AddCamera(Camera c) => _cameras.Add(c);
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+
+    /// <summary>Refreshes each renderer's visibility to the main camera. Runs every frame in every host.</summary>
+    internal void UpdateVisibility()
+    {
+        // Filled in with the frustum test; until then everything enabled counts as seen.
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].IsVisible = true;
+    }
+
+    internal World World => _world;
+}
