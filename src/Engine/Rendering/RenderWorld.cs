@@ -26,6 +26,12 @@ public sealed class RenderWorld
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>Debug-view lines (colliders, navigation mesh, paths), filled only while <see cref="DebugView"/> is on.</summary>
+    public LineBatch DebugLines { get; } = new();
+
+    /// <summary>The host's F4 debug view switch.</summary>
+    public bool DebugView { get; set; }
+
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     /// <summary>The first enabled camera marked main.</summary>
