@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using GetawayGrid.Desktop.Render;
 using GetawayGrid.Engine;
+using GetawayGrid.Game;
 using Raylib_cs;
 
 namespace GetawayGrid.Desktop;
@@ -48,7 +49,8 @@ public static class WindowHost
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
         world.Audio.Output = audio;
-        world.InputSource = new RaylibInput();
+        IInputSource devices = new RaylibInput();
+        world.InputSource = options.Autoplay ? new AutoplayDriver(world).Over(devices) : devices;
 
         world.Input.ScreenWidth = Raylib.GetRenderWidth();
         world.Input.ScreenHeight = Raylib.GetRenderHeight();
