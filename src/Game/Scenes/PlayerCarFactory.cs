@@ -26,6 +26,7 @@ public static class PlayerCarFactory
 
         var model = world.CreateObject("Model", car.Transform);
         model.AddComponent<MeshRenderer>().Mesh = s_body ??= BuildBody();
+        model.AddComponent<CarBodyLean>();
         var lights = world.CreateObject("Lights", model.Transform);
         var lr = lights.AddComponent<MeshRenderer>();
         lr.Mesh = s_lights ??= BuildLights();
