@@ -14,6 +14,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<int> _lifts = new();
     private readonly HashSet<int> _reported = new();
     private readonly List<int> _liftAfterReport = new();
+    private readonly List<int> _cancels = new();
     private Vector2 _mouse;
     private bool _mouseHeld;
     private bool _click;
@@ -45,6 +46,15 @@ public sealed class ScriptedInput : IInputSource
         _lifts.Add(finger);
     }
 
+    /// <summary>The system takes a finger away (a call comes in): it ends as canceled, not ended.</summary>
+    public void TouchCancel(int finger)
+    {
+        if (!_fingers.Remove(finger)) return;
+        _reported.Remove(finger);
+        _liftAfterReport.Remove(finger);
+        _cancels.Add(finger);
+    }
+
     public void Tilt(float x) => _tilt = x;
 
     public void Fill(InputState input)
@@ -61,6 +71,8 @@ public sealed class ScriptedInput : IInputSource
         // Fingers that went down and up before this frame: lift them in the next one.
         foreach (var f in _liftAfterReport) TouchUp(f);
         _liftAfterReport.Clear();
+        foreach (var f in _cancels) input.CancelTouch(f);
+        _cancels.Clear();
         input.SetTilt(_tilt);
     }
 }
