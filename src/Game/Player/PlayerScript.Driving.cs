@@ -16,7 +16,7 @@ public partial class PlayerScript
             float along = heading is Direction.North or Direction.East ? speed : -speed;
             v = GameControllerScript.addToVectorAlongDirection(v, along, heading);
         }
-        if (rbody != null) rbody.velocity = v;
+        if (rbody != null) rbody.Velocity = v;
         if (isChangingLane) DuringLaneChange(laneChangeIsLeft);
     }
 

@@ -39,15 +39,15 @@ public static class PlayerCarFactory
         sr.CastsShadow = false;
 
         var body = car.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.drag = 0f;
-        body.angularDrag = 0f;
-        body.mass = 1200f;
-        body.constraints = RigidbodyConstraints.FreezeRotation;
+        body.UseGravity = false;
+        body.Drag = 0f;
+        body.AngularDrag = 0f;
+        body.Mass = 1200f;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
 
         var col = car.AddComponent<BoxCollider>();
-        col.center = ColliderCenter;
-        col.size = ColliderSize;
+        col.Center = ColliderCenter;
+        col.Size = ColliderSize;
 
         car.AddComponent<AudioSource>();
         return car.AddComponent<PlayerScript>();

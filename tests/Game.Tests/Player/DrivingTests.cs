@@ -31,7 +31,7 @@ public class DrivingTests
         s.Car.speed = 20f;
         s.Car.consistentForwardSpeed = consistent;
         s.Car.Move();
-        Vector3 v = s.Car.rbody!.velocity;
+        Vector3 v = s.Car.rbody!.Velocity;
         Assert.Equal(x, v.X, 3);
         Assert.Equal(y, v.Y, 3);
         Assert.Equal(z, v.Z, 3);
@@ -122,9 +122,9 @@ public class DrivingTests
     {
         var s = Started(Direction.North, 20f);
         s.Car.isCrash = true;
-        s.Car.rbody!.velocity = new Vector3(1f, 2f, 3f);
+        s.Car.rbody!.Velocity = new Vector3(1f, 2f, 3f);
         s.Frames(5);
-        Assert.Equal(new Vector3(1f, 2f, 3f), s.Car.rbody.velocity);
+        Assert.Equal(new Vector3(1f, 2f, 3f), s.Car.rbody.Velocity);
         Assert.Equal(20f, s.Car.currentRotation, 3);
     }
 }
