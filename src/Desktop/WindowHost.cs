@@ -44,6 +44,7 @@ public static class WindowHost
 
         using var renderer = SceneRenderer.Load(world.Assets);
         using var fonts = Fonts.Load(world.Assets);
+        using var smoothing = Antialiasing.CreateIfNeeded(world.Assets);
         var ui = new UiDrawer(fonts);
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
@@ -79,7 +80,9 @@ public static class WindowHost
             long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
+            smoothing?.Begin(width, height);
             renderer.Draw(world, width, height);
+            smoothing?.End();
             ui.Draw(world, width, height);
             overlay.Record(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1).TotalMilliseconds, world, renderer);
             overlay.Draw(width, height);
