@@ -430,6 +430,7 @@ public sealed partial class World
 
         // 7. Delayed and repeating calls
         Calls.RunDue();
+        Rendering.UpdateEffects(t.DeltaTime);
 
         // 8. Destruction, then scene loads
         ProcessDestruction();
