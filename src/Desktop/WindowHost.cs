@@ -116,7 +116,7 @@ public static class WindowHost
         if (dir != null) Directory.CreateDirectory(dir);
         // What is still batched must reach the frame before it is read back.
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (!ok) throw new StartupException($"could not write the screenshot to {path}");
