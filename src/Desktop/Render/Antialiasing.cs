@@ -43,7 +43,7 @@ internal sealed class Antialiasing : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.DrawRectanglePro(new Rectangle(40, 40, 40, 40), new Vector2(20, 20), 27f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
-        Image shot = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image shot = Raylib.LoadImageFromScreen();
         int blended = 0;
         if (shot.Data != null && shot.Format == PixelFormat.UncompressedR8G8B8A8)
         {
