@@ -16,7 +16,7 @@ public sealed class RenderSettings
 }
 
 /// <summary>What the hosts draw: cameras, renderers and the scene's look.</summary>
-public sealed class RenderWorld
+public sealed partial class RenderWorld
 {
     private readonly World _world;
     private readonly List<MeshRenderer> _renderers = new();
@@ -31,6 +31,9 @@ public sealed class RenderWorld
 
     /// <summary>The host's F4 debug view switch.</summary>
     public bool DebugView { get; set; }
+
+    /// <summary>Interpolated draw poses for physics-driven objects; null draws every transform as it is.</summary>
+    public IDrawPoseSource? DrawPoses { get; set; }
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
