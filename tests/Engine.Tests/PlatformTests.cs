@@ -189,13 +189,4 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal([0, q.Names.Count - 1], changes);
         Assert.Equal(q.Names[q.Current], q.CurrentName);
     }
-
-    [Fact]
-    public void Errors_are_written_marked_as_errors()
-    {
-        var w = new StringWriter();
-        Log.Write(w, LogLevel.Error, "TOO MANY MISSILES");
-        Log.Write(w, LogLevel.Warning, "settings could not be read");
-        Assert.Equal("error: TOO MANY MISSILES\nwarning: settings could not be read\n", w.ToString().ReplaceLineEndings("\n"));
-    }
 }

@@ -50,6 +50,7 @@ public sealed partial class World
         Quality = new QualitySettings();
         Physics = new PhysicsWorld(this);
         Rendering = new RenderWorld(this);
+        Rendering.DrawPoses = Physics;
         Audio = new AudioSystem(this);
         UI = new UISystem(this);
     }
@@ -452,6 +453,7 @@ public sealed partial class World
 
         // 7. Delayed and repeating calls
         Calls.RunDue();
+        Rendering.UpdateEffects(t.DeltaTime);
 
         // 8. Destruction, then scene loads
         ProcessDestruction();

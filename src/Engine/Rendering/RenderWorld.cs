@@ -16,7 +16,7 @@ public sealed class RenderSettings
 }
 
 /// <summary>What the hosts draw: cameras, renderers and the scene's look.</summary>
-public sealed class RenderWorld
+public sealed partial class RenderWorld
 {
     private readonly World _world;
     private readonly List<MeshRenderer> _renderers = new();
@@ -56,8 +56,8 @@ public sealed class RenderWorld
     /// <summary>Refreshes each renderer's visibility to the main camera. Runs every frame in every host.</summary>
     internal void UpdateVisibility()
     {
-        // Filled in with the frustum test; until then everything enabled counts as seen.
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].IsVisible = true;
+        Visibility.Update(MainCamera, _renderers);
+        if (DebugView) DebugDraw.Fill(_world, DebugLines);
     }
 
     internal World World => _world;
