@@ -9,7 +9,7 @@ public partial class PlayerScript
     {
         isSlowdown = false;
         if (!game.IsAlive() || !game.isInMinigame) Time.TimeScale = 1f;
-        tintImage?.SetActive(false);
+        if (tintImage != null) tintImage.SceneObject.SetActive(false);
     }
 
     /// <summary>A and D in keyboard lane mode: a turn decision during the slow motion, a lane change otherwise.</summary>

@@ -33,7 +33,7 @@ public partial class PlayerScript : Component
     public bool lockIntoLanes;
     public FollowPlayer? camScript;
     public AudioSource? audio;
-    public SceneObject? inputSelectCanvas;
+    public Canvas? inputSelectCanvas;
     public bool consistentForwardSpeed = true;
     public bool laneChangeIsLeft;
     public float mobileTiltSensitivity = 0.5f;
@@ -63,16 +63,16 @@ public partial class PlayerScript : Component
     public int bulletMaxCapacity = 7;
     public int bulletsLeft;
     public TextLabel? ammoCounterText;
-    public SceneObject? ammoImage;
+    public Image? ammoImage;
     public bool isReloading;
-    public SceneObject? reloadProgressImgOnCar;
-    public SceneObject? reloadProgressImgOnButton;
-    public SceneObject? reloadGrayOut;
+    public Image? reloadProgressImgOnCar;
+    public Image? reloadProgressImgOnButton;
+    public Image? reloadGrayOut;
     public Routine? currentReloadCoroutine;
-    public SceneObject? shieldImg;
-    public SceneObject? healthImg;
+    public Image? shieldImg;
+    public Image? healthImg;
     public TextLabel? damageIndicator;
-    public SceneObject? tintImage;
+    public Image? tintImage;
     public Color damageTintColor = new(0.8f, 0.05f, 0.05f, 0.35f);
     public Color slowDownTintColor = new(0.2f, 0.45f, 0.9f, 0.25f);
     public Routine? currentDamageCoroutine;
@@ -88,7 +88,7 @@ public partial class PlayerScript : Component
     public byte repairMultiplier = 1;
     public const byte REPAIR_MULTIPLIER_MAX = 8;
     public TextLabel? repairMultiplierText;
-    public SceneObject? multiplierProgressCircle;
+    public Image? multiplierProgressCircle;
     public bool isWallGrind;
     public bool wallGrindStartAllow = true;
     public readonly float grindDamage = 1f;
@@ -113,10 +113,10 @@ public partial class PlayerScript : Component
         bulletsLeft = bulletMaxCapacity;
         if (ammoCounterText != null) ammoCounterText.Text = bulletsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        reloadProgressImgOnCar?.SetActive(false);
-        reloadProgressImgOnButton?.SetActive(false);
-        damageIndicator?.SceneObject.SetActive(false);
-        reloadGrayOut?.SetActive(false);
+        if (reloadProgressImgOnCar != null) reloadProgressImgOnCar.Enabled = false;
+        if (reloadProgressImgOnButton != null) reloadProgressImgOnButton.Enabled = false;
+        if (damageIndicator != null) damageIndicator.Enabled = false;
+        if (reloadGrayOut != null) reloadGrayOut.Enabled = false;
 
         audio = GetComponent<AudioSource>();
     }

@@ -38,13 +38,16 @@ internal sealed class PlayerScene
         for (int i = 0; i < n; i++) World.RunFrame(Dt);
     }
 
-    /// <summary>Frames until the running lane change has finished (or a limit is hit).</summary>
+    /// <summary>
+    /// Frames until the running lane change has finished and the car has settled (the last steering
+    /// step's sideways drift is snapped away within two more steps), or -1 past the limit.
+    /// </summary>
     public int FramesUntilLaneChangeEnds(int limit = 600)
     {
         for (int i = 0; i < limit; i++)
         {
             World.RunFrame(Dt);
-            if (!Car.isChangingLane && i > 0) { World.RunFrame(Dt); return i + 1; }
+            if (!Car.isChangingLane) { Frames(3); return i + 1; }
         }
         return -1;
     }
