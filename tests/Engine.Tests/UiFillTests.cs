@@ -28,10 +28,10 @@ public class UiFillTests
     private static bool Covers(World world, Vector2 p)
     {
         var list = world.UI.BuildDrawList();
-        var v = list.Vertices;
         foreach (var item in list.Items)
         {
-            for (int i = item.FirstVertex; i < item.FirstVertex + item.VertexCount; i += 3)
+            var v = item.Vertices;
+            for (int i = 0; i < v.Length; i += 3)
                 if (InTriangle(p, v[i].Position, v[i + 1].Position, v[i + 2].Position)) return true;
         }
         return false;
@@ -109,5 +109,27 @@ public class UiFillTests
         // fx, fy: fractions across the rect, y down from its top.
         var (world, _) = FilledImage(ImageShape.Rectangle, method, origin, true, amount);
         Assert.Equal(covered, Covers(world, new Vector2(Cx - 100 + 200 * fx, Cy - 100 + 200 * fy)));
+    }
+
+    [Fact]
+    public void Reused_triangles_follow_every_change_of_fill_colour_and_place()
+    {
+        var (world, img) = FilledImage(ImageShape.Ring, FillMethod.Radial360, FillOrigin.Top, true, 0.5f);
+        var east = new Vector2(Cx + 70, Cy);
+        var west = new Vector2(Cx - 70, Cy);
+        Assert.True(Covers(world, east));
+        Assert.False(Covers(world, west));
+        Assert.True(Covers(world, east)); // again, unchanged
+
+        img.FillAmount = 0.9f;
+        Assert.True(Covers(world, west));
+
+        img.Color = Color.Red;
+        var list = world.UI.BuildDrawList();
+        Assert.Equal(Color.Red, list.Items[0].Vertices[0].Color);
+
+        img.Rect.AnchoredPosition += new Vector2(300, 0);
+        Assert.False(Covers(world, west));
+        Assert.True(Covers(world, west + new Vector2(300, 0)));
     }
 }

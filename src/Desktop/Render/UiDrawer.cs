@@ -49,7 +49,6 @@ internal sealed unsafe class UiDrawer : IDisposable
         var items = list.Items;
         if (items.Count > 0)
         {
-            var verts = list.Vertices;
             Rlgl.DrawRenderBatchActive();
             // Mirrored or turned controls wind either way; draw both sides.
             Rlgl.DisableBackfaceCulling();
@@ -63,7 +62,7 @@ internal sealed unsafe class UiDrawer : IDisposable
                     DrawLabel(label);
                     continue;
                 }
-                DrawTriangles(verts.Slice(item.FirstVertex, item.VertexCount), item.Texture);
+                DrawTriangles(item.Vertices, item.Texture);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
