@@ -50,6 +50,7 @@ public sealed partial class World
         Quality = new QualitySettings();
         Physics = new PhysicsWorld(this);
         Rendering = new RenderWorld(this);
+        Rendering.DrawPoses = Physics;
         Audio = new AudioSystem(this);
         UI = new UISystem(this);
     }
