@@ -29,8 +29,10 @@ public class PhysicsBodyTests
         Assert.True(groundLog.FirstContact!.Value.Normal.Y < -0.9f);
     }
 
-    [Fact]
-    public void Kinematic_body_follows_code_ignores_forces_and_pushes_a_dynamic_one()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a resting crate has fallen asleep before the pusher arrives
+    public void Kinematic_body_follows_code_ignores_forces_and_pushes_a_dynamic_one(bool crateAsleep)
     {
         var world = NewWorld();
         Ground(world);
@@ -39,6 +41,14 @@ public class PhysicsBodyTests
         pusher.AddForce(new Vector3(0, 1000, 0), ForceMode.Impulse);
         var crate = Box(world, new Vector3(0, 0.5f, 0), null, "crate");
         var crateLog = crate.SceneObject.AddComponent<ContactLog>();
+        if (crateAsleep)
+        {
+            pusher.Transform.Position = new Vector3(-30, 0.5f, 0);
+            Run(world, 200);
+            Assert.True(crate.IsSleeping);
+            pusher.Transform.Position = new Vector3(-3, 0.5f, 0);
+            world.RunFrame(GameTime.FixedStep);
+        }
 
         for (int i = 0; i < 120; i++)
         {
