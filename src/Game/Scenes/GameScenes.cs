@@ -10,6 +10,7 @@ public static class GameScenes
     {
         scenes.Register(0, TitleScene.Build);
         scenes.Register(PhysicsDemoScene.Index, PhysicsDemoScene.Build);
+        scenes.Register(91, UiDemoScene.Build);
     }
 }
 

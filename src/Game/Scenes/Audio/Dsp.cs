@@ -170,6 +170,26 @@ internal sealed class Reverb
         RunAll(src, Math.Max(0, n - warmSamples), n, null, 0f);
         RunAll(src, 0, n, dst, wet);
     }
+
+    /// <summary>
+    /// <see cref="AddWetLooped"/> at half the sample rate, for long loops: a dark tail loses
+    /// nothing audible above 11 kHz and costs half as much. The loop must have an even length.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AddWetLoopedHalfRate(float[] src, float[] dst, float wet, int warmSamples, float size, float feedback, float damp)
+    {
+        int h = src.Length / 2;
+        var down = new float[h];
+        for (int i = 0; i < h; i++) down[i] = 0.5f * (src[2 * i] + src[2 * i + 1]);
+        var tail = new float[h];
+        new Reverb(size * 0.5f, feedback, damp).AddWetLooped(down, tail, 1f, warmSamples / 2);
+        for (int i = 0; i < h; i++)
+        {
+            float a = tail[i], b = tail[i + 1 == h ? 0 : i + 1];
+            dst[2 * i] += a * wet;
+            dst[2 * i + 1] += 0.5f * (a + b) * wet;
+        }
+    }
 }
 
 /// <summary>Feedback echo with a darkening repeat.</summary>
@@ -240,7 +260,7 @@ internal static class Synth
     /// <summary>Band-limited sawtooth at phase in [0, 1) with phase step dt.</summary>
     public static float Saw(float phase, float dt) => 2f * phase - 1f - PolyBlep(phase, dt);
 
-    /// <summary>Band-limited pulse of the given duty.</summary>
+    /// <summary>Band-limited pulse of the given duty, centred on zero (a narrow pulse carries no DC).</summary>
     public static float Pulse(float phase, float dt, float duty)
     {
         float v = phase < duty ? 1f : -1f;
@@ -248,7 +268,7 @@ internal static class Synth
         float t2 = phase - duty;
         if (t2 < 0f) t2 += 1f;
         v -= PolyBlep(t2, dt);
-        return v;
+        return v + 1f - 2f * duty;
     }
 
     public static float Sin01(float phase) => MathF.Sin(2f * MathF.PI * phase);
