@@ -191,3 +191,48 @@ public class PhysicsBodyTests
         Assert.Equal(Simulate(), Simulate());
     }
 }
+
+public class PhysicsPresentationTests
+{
+    [Fact]
+    public void Bodies_are_drawn_between_their_last_two_step_poses_and_code_moves_show_at_once()
+    {
+        var world = NewWorld();
+        var body = Box(world, Vector3.Zero);
+        body.UseGravity = false;
+        body.Velocity = new Vector3(10, 0, 0);
+        var child = world.CreateObject("model", body.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var renderer = child.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshBuilder.CreateBox("m", Vector3.One, Color.White);
+        // Slow motion: steps come less often than frames.
+        world.Time.TimeScale = 0.5f;
+        Run(world, 7);
+
+        var poses = world.Rendering.DrawPoses!;
+        Assert.True(poses.TryGetDrawMatrix(renderer, out var m));
+        float fraction = world.Time.StepFraction;
+        float x = body.Transform.Position.X - 10f * GameTime.FixedStep * (1f - fraction);
+        Assert.Equal(x, m.Translation.X, 3);
+        Assert.Equal(1f, m.Translation.Y, 3);
+        Assert.Equal(x, body.DrawPosition.X, 3);
+
+        body.Transform.Position = new Vector3(50, 0, 0);
+        Assert.False(poses.TryGetDrawMatrix(renderer, out _));
+        Assert.Equal(50f, body.DrawPosition.X);
+    }
+
+    [Fact]
+    public void Debug_view_outlines_colliders_only_while_on()
+    {
+        var world = NewWorld();
+        Box(world, Vector3.Zero).UseGravity = false;
+        world.CreateObject("ball").AddComponent<SphereCollider>();
+        world.RunFrame(1 / 60.0);
+        Assert.Equal(0, world.Rendering.DebugLines.Count);
+        world.Rendering.DebugView = true;
+        world.RunFrame(1 / 60.0);
+        // A box's twelve edges and a sphere's three circles.
+        Assert.Equal(12 + 3 * 16, world.Rendering.DebugLines.Count);
+    }
+}
