@@ -1,0 +1,266 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using static GetawayGrid.Game.RunModels;
+
+namespace GetawayGrid.Game;
+
+/// <summary>
+/// The object templates a run clones: road pieces, intersections, buildings, traffic cars,
+/// pedestrians, the spawn trigger and the three police cars. Each recipe ends by applying the
+/// level's tuning for its template name.
+/// </summary>
+public sealed class RunTemplates
+{
+    private readonly World _world;
+    private readonly LevelTuning _tuning;
+
+    public RunTemplates(World world, LevelTuning tuning, GameControllerScript game)
+    {
+        _world = world;
+        _tuning = tuning;
+        Road = Make("road", BuildRoad);
+        Intersection = Make("intersection", BuildIntersection);
+        Buildings = MakeBuildings();
+        TrafficCars = MakeTraffic();
+        Pedestrians = MakePedestrians();
+        SpawnTrigger = Make("trigger", root => BuildTrigger(root, game.roadWidth));
+        Police = Make("police", root => BuildPolice(root, PoliceType.Regular));
+        Rammer = Make("rammer", root => BuildPolice(root, PoliceType.Rammer));
+        Tanker = Make("tanker", root => BuildPolice(root, PoliceType.Tanker));
+    }
+
+    public Template Road { get; }
+    public Template Intersection { get; }
+    public Template[] Buildings { get; }
+    public Template[] TrafficCars { get; }
+    public Template[] Pedestrians { get; }
+    public Template SpawnTrigger { get; }
+    public Template Police { get; }
+    public Template Rammer { get; }
+    public Template Tanker { get; }
+
+    /// <summary>Layer of the street's static geometry (road, pavements, buildings).</summary>
+    public const int StreetLayer = 0;
+
+    private Template Make(string name, Action<SceneObject> build, string? tuningName = null) =>
+        new(_world, name, root =>
+        {
+            build(root);
+            _tuning.ApplyTemplate(tuningName ?? name, root);
+        });
+
+    private SceneObject Child(SceneObject parent, string name, Mesh mesh, Vector3 localPos, bool unlit = false)
+    {
+        var o = _world.CreateObject(name, parent.Transform);
+        o.Transform.LocalPosition = localPos;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Unlit = unlit;
+        if (unlit) r.CastsShadow = false;
+        return o;
+    }
+
+    // ---- street -------------------------------------------------------------------------
+
+    private static void BuildRoad(SceneObject root)
+    {
+        root.AddComponent<MeshRenderer>().Mesh = RoadPiece();
+        var surfaceBox = root.AddComponent<BoxCollider>();
+        surfaceBox.center = new Vector3(0, -0.1f, 0);
+        surfaceBox.size = new Vector3(PavementOuter * 2f, 0.2f, GameControllerScript.RoadPieceLength);
+        var walk = root.AddComponent<WalkableArea>();
+        walk.center = Vector3.Zero;
+        walk.size = new Vector3(AsphaltHalfWidth * 2f, 0f, GameControllerScript.RoadPieceLength);
+    }
+
+    // The turn detectors of the side roads belong 10 from the centre on each side road's centre line:
+    // the new road then starts 18 further on, flush with the end of the mouth at 23.
+    private static void BuildIntersection(SceneObject root)
+    {
+        root.AddComponent<MeshRenderer>().Mesh = RunModels.Intersection();
+        var main = root.AddComponent<BoxCollider>();
+        main.center = new Vector3(0, -0.1f, 0);
+        main.size = new Vector3(MouthReach * 2f, 0.2f, GameControllerScript.IntersectionLength);
+        var walkMain = root.AddComponent<WalkableArea>();
+        walkMain.size = new Vector3(AsphaltHalfWidth * 2f, 0f, GameControllerScript.IntersectionLength);
+        var walkCross = root.AddComponent<WalkableArea>();
+        walkCross.size = new Vector3(MouthReach * 2f, 0f, AsphaltHalfWidth * 2f);
+    }
+
+    private Template[] MakeBuildings()
+    {
+        Color[] facades =
+        [
+            new(0.62f, 0.31f, 0.25f), new(0.82f, 0.74f, 0.6f), new(0.5f, 0.56f, 0.64f),
+            new(0.9f, 0.86f, 0.76f), new(0.36f, 0.54f, 0.54f), new(0.72f, 0.48f, 0.32f),
+            new(0.58f, 0.6f, 0.55f), new(0.78f, 0.66f, 0.7f),
+        ];
+        Color[] trims =
+        [
+            new(0.85f, 0.82f, 0.76f), new(0.45f, 0.36f, 0.3f), new(0.28f, 0.3f, 0.34f),
+            new(0.62f, 0.2f, 0.18f), new(0.92f, 0.9f, 0.86f), new(0.3f, 0.24f, 0.2f),
+            new(0.2f, 0.35f, 0.5f), new(0.4f, 0.4f, 0.42f),
+        ];
+        var shapes = Enum.GetValues<BuildingShape>();
+        var list = new Template[12];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var shape = shapes[i % shapes.Length];
+            var facade = facades[(i * 3) % facades.Length];
+            var trim = trims[(i * 5 + 1) % trims.Length];
+            int variant = i / shapes.Length;
+            list[i] = Make("building " + i, root => BuildBuilding(root, shape, facade, trim, variant), "building");
+        }
+        return list;
+    }
+
+    private static void BuildBuilding(SceneObject root, BuildingShape shape, Color facade, Color trim, int variant)
+    {
+        root.Tag = "Building";
+        root.Layer = StreetLayer;
+        // The template's own placement: on the right of the road, its front at the back of the pavement.
+        root.Transform.LocalPosition = new Vector3(BuildingFront + BuildingDepth * 0.5f, 0f, 0f);
+        root.Transform.LocalRotation = Quaternion.Identity;
+        var mesh = Building(shape, facade, trim, variant);
+        root.AddComponent<MeshRenderer>().Mesh = mesh;
+        var box = root.AddComponent<BoxCollider>();
+        Bounds bb = mesh.LocalBounds;
+        box.center = bb.Center;
+        box.size = bb.Size;
+    }
+
+    private Template[] MakeTraffic()
+    {
+        (CarShape Shape, Color Paint)[] kinds =
+        [
+            (CarShape.Sedan, new Color(0.75f, 0.12f, 0.1f)),
+            (CarShape.Sedan, new Color(0.2f, 0.35f, 0.7f)),
+            (CarShape.Hatchback, new Color(0.25f, 0.6f, 0.32f)),
+            (CarShape.Hatchback, new Color(0.85f, 0.85f, 0.82f)),
+            (CarShape.Van, new Color(0.9f, 0.9f, 0.88f)),
+            (CarShape.Taxi, new Color(0.98f, 0.78f, 0.1f)),
+            (CarShape.Pickup, new Color(0.35f, 0.3f, 0.28f)),
+            (CarShape.Sedan, new Color(0.15f, 0.15f, 0.17f)),
+        ];
+        var list = new Template[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var (shape, paint) = kinds[i];
+            list[i] = Make("traffic " + i, root => BuildTrafficCar(root, shape, paint), "traffic");
+        }
+        return list;
+    }
+
+    private void BuildTrafficCar(SceneObject root, CarShape shape, Color paint)
+    {
+        root.Tag = "Obstacle";
+        Vector3 size = CarSize(shape);
+        Child(root, "Body", TrafficCar(shape, paint), Vector3.Zero);
+        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true);
+        var body = root.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.mass = 1000f;
+        var box = root.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, size.Y * 0.5f, 0);
+        box.size = size;
+        var nav = root.AddComponent<NavMeshObstacle>();
+        nav.center = box.center;
+        nav.size = size;
+        root.AddComponent<ObstacleScript>();
+        root.AddComponent<HealthBarScript>();
+        AddHealthBar(root, size.Y + 0.9f);
+    }
+
+    private Template[] MakePedestrians()
+    {
+        (Color Shirt, Color Legs, Color Skin, Color Hair, bool Skirt)[] kinds =
+        [
+            (new(0.8f, 0.2f, 0.2f), new(0.2f, 0.22f, 0.35f), new(0.93f, 0.76f, 0.62f), new(0.25f, 0.17f, 0.1f), false),
+            (new(0.95f, 0.85f, 0.3f), new(0.3f, 0.3f, 0.32f), new(0.62f, 0.45f, 0.32f), new(0.08f, 0.06f, 0.05f), true),
+            (new(0.25f, 0.55f, 0.75f), new(0.45f, 0.38f, 0.28f), new(0.85f, 0.66f, 0.5f), new(0.55f, 0.4f, 0.2f), false),
+            (new(0.3f, 0.65f, 0.35f), new(0.15f, 0.15f, 0.16f), new(0.45f, 0.31f, 0.22f), new(0.1f, 0.08f, 0.07f), false),
+            (new(0.9f, 0.9f, 0.9f), new(0.55f, 0.2f, 0.45f), new(0.95f, 0.8f, 0.68f), new(0.85f, 0.7f, 0.35f), true),
+            (new(0.5f, 0.3f, 0.6f), new(0.25f, 0.3f, 0.45f), new(0.7f, 0.52f, 0.38f), new(0.3f, 0.3f, 0.3f), false),
+        ];
+        var list = new Template[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var k = kinds[i];
+            list[i] = Make("pedestrian " + i, root => BuildPedestrian(root, Pedestrian(k.Shirt, k.Legs, k.Skin, k.Hair, k.Skirt)), "pedestrian");
+        }
+        return list;
+    }
+
+    private void BuildPedestrian(SceneObject root, Mesh mesh)
+    {
+        // Pedestrians of one slot share a spot at the kerb; each stands a little along it so that
+        // they do not stand inside one another.
+        float along = _world.Random.Range(-2.4f, 2.4f);
+        Child(root, "Figure", mesh, new Vector3(0f, 0f, along));
+        var box = root.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.center = new Vector3(0f, 0.9f, along);
+        box.size = new Vector3(0.6f, 1.8f, 0.6f);
+        root.AddComponent<PedestrianScript>();
+    }
+
+    private static void BuildTrigger(SceneObject root, float roadWidth)
+    {
+        var box = root.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        // Whatever the heading: wide both ways across the road and the road ahead.
+        float w = Math.Max(roadWidth, AsphaltHalfWidth) * 2f;
+        box.center = new Vector3(0f, 1.5f, 0f);
+        box.size = new Vector3(w, 3f, w);
+        root.AddComponent<TriggerInfo>();
+    }
+
+    // ---- police -------------------------------------------------------------------------
+
+    private void BuildPolice(SceneObject root, PoliceType type)
+    {
+        root.Tag = "Police";
+        Vector3 size = PoliceSize(type);
+        Child(root, "Body", PoliceBody(type), Vector3.Zero);
+        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true);
+
+        Vector3 barPos = type switch
+        {
+            PoliceType.Rammer => new Vector3(0, 1.86f, -0.2f),
+            PoliceType.Tanker => new Vector3(0, 2.8f, size.Z * 0.5f - 1.4f),
+            _ => new Vector3(0, 1.52f, -0.3f),
+        };
+        var bar = _world.CreateObject("LightBar", root.Transform);
+        bar.Transform.LocalPosition = barPos;
+        bar.AddComponent<MeshRenderer>().Mesh = LightBarBase();
+        var red = Child(bar, "Red", LightBar(true), Vector3.Zero, unlit: true);
+        var blue = Child(bar, "Blue", LightBar(false), Vector3.Zero, unlit: true);
+        var flash = bar.AddComponent<FlashingLights>();
+        flash.first = red.GetComponent<MeshRenderer>();
+        flash.second = blue.GetComponent<MeshRenderer>();
+
+        if (type == PoliceType.Tanker)
+            Child(root, "missile", MissileLauncher(), new Vector3(0, 3.17f, -2.2f));
+
+        var body = root.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.mass = type == PoliceType.Tanker ? 6000f : 1500f;
+        var box = root.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, size.Y * 0.5f, 0);
+        box.size = size;
+        root.AddComponent<NavMeshAgent>();
+        var police = root.AddComponent<PoliceScript>();
+        police.type = type;
+        root.AddComponent<HealthBarScript>().myChartIndex = type == PoliceType.Tanker ? 2 : 1;
+        AddHealthBar(root, size.Y + 1f);
+    }
+
+    /// <summary>The "HealthBar" frame above a target: child 0 the backing, child 1 the fill.</summary>
+    private void AddHealthBar(SceneObject root, float height)
+    {
+        var frame = _world.CreateObject(HealthBarScript.FrameName, root.Transform);
+        frame.Transform.LocalPosition = new Vector3(0, height, 0);
+        Child(frame, "Back", HealthBarBack(), Vector3.Zero, unlit: true);
+        Child(frame, "Fill", HealthBarFill(), new Vector3(-0.8f, 0f, -0.015f), unlit: true);
+    }
+}

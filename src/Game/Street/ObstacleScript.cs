@@ -1,0 +1,43 @@
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+/// <summary>
+/// A traffic car: drives straight along its facing at a random speed. The run controller places it
+/// and reuses it once left behind, unless it has become a wreck.
+/// </summary>
+public partial class ObstacleScript : Component
+{
+    [NonTuned] public bool isCrash;
+    private bool detectCollisions = true;
+    public float drivingSpeedMin = 6f;
+    public float drivingSpeedMax = 12f;
+    public float damageToPlayer = 30f;
+    public float explosionForceWhenShot = 1000f;
+    private Rigidbody? rbody;
+    private NavMeshObstacle? obstacle;
+    private MeshRenderer? rend;
+    private Collider? collider;
+    private GameControllerScript? game;
+
+    /// <summary>Whether the car still acts as an intact car (hurts the player, can be destroyed by police).</summary>
+    public bool DetectCollisions => detectCollisions;
+
+    protected override void OnStart()
+    {
+        game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
+        rbody = GetComponent<Rigidbody>();
+        rend = GetComponentInChildren<MeshRenderer>();
+        collider = GetComponent<Collider>();
+        obstacle = GetComponent<NavMeshObstacle>();
+        ResetDirection();
+    }
+
+    /// <summary>Drives off along the current facing at a new random speed, solid again.</summary>
+    public void ResetDirection()
+    {
+        float v = Random.Range(drivingSpeedMin, drivingSpeedMax);
+        if (rbody != null) rbody.velocity = Transform.Forward * v;
+        if (collider != null) collider.IsTrigger = false;
+    }
+}
