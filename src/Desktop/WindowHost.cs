@@ -1,10 +1,106 @@
+using System.Diagnostics;
+using GetawayGrid.Desktop.Render;
+using GetawayGrid.Engine;
+using Raylib_cs;
+
 namespace GetawayGrid.Desktop;
 
 /// <summary>The desktop window: raylib renderer, audio output and input.</summary>
 public static class WindowHost
 {
+    public const string Title = "Getaway Grid";
+
     public static int Run(Options options)
     {
-        throw new StartupException("the window host is not built yet; run with --headless");
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine("no display found; run with --headless");
+            return 2;
+        }
+        // Build the world first: a bad scene or settings folder fails before a window flashes up.
+        var world = GameSetup.CreateWorld(options);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new StartupException("the window could not be opened (OpenGL 3.3 needed)");
+        try
+        {
+            return RunWindow(world, options);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int RunWindow(World world, Options options)
+    {
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape belongs to the game (menus, pause), not to raylib's close shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        using var renderer = SceneRenderer.Load(world.Assets);
+        using var fonts = Fonts.Load(world.Assets);
+        var ui = new UiDrawer(fonts);
+        var overlay = new FrameOverlay(fonts);
+        using var audio = RaylibAudioOutput.TryOpen();
+        world.Audio.Output = audio;
+        world.InputSource = new RaylibInput();
+
+        world.Input.ScreenWidth = Raylib.GetRenderWidth();
+        world.Input.ScreenHeight = Raylib.GetRenderHeight();
+        world.Scenes.LoadNow(options.Scene);
+
+        long limit = options.Frames ?? long.MaxValue;
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            if (Raylib.IsKeyPressed(KeyboardKey.F4)) world.Rendering.DebugView = !world.Rendering.DebugView;
+
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            world.Input.ScreenWidth = width;
+            world.Input.ScreenHeight = height;
+
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = now - last;
+            last = now;
+            world.RunFrame(dt);
+            overlay.Record(dt, world, renderer);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(world, width, height);
+            ui.Draw(world, width, height);
+            overlay.Draw(width, height);
+            frames++;
+            bool lastFrame = frames >= limit || world.QuitRequested;
+            if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            Raylib.EndDrawing();
+            if (lastFrame) break;
+        }
+        world.Audio.Output = null;
+        return 0;
+    }
+
+    /// <summary>Borderless fullscreen on the current monitor: no video mode switch, quick to toggle.</summary>
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    private static void SaveScreenshot(string file)
+    {
+        string path = Path.GetFullPath(file);
+        string? dir = Path.GetDirectoryName(path);
+        if (dir != null) Directory.CreateDirectory(dir);
+        // What is still batched must reach the frame before it is read back.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) throw new StartupException($"could not write the screenshot to {path}");
     }
 }

@@ -32,6 +32,9 @@ public sealed class RenderWorld
     /// <summary>The host's F4 debug view switch.</summary>
     public bool DebugView { get; set; }
 
+    /// <summary>Interpolated draw poses for physics-driven objects; null draws every transform as it is.</summary>
+    public IDrawPoseSource? DrawPoses { get; set; }
+
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     /// <summary>The first enabled camera marked main.</summary>

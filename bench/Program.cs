@@ -1,0 +1,43 @@
+namespace GetawayGrid.Bench;
+
+/// <summary>
+/// Runs benchmarks by name: <c>dotnet run -c Release --project bench -- NAME [NAME...]</c>, or
+/// <c>all</c>. Each prints <c>name: value unit</c> lines. Add a case with one line in <see cref="Cases"/>.
+/// </summary>
+public static class Program
+{
+    private static readonly SortedDictionary<string, BenchCase> Cases = new(StringComparer.Ordinal)
+    {
+        ["frameloop"] = new("frame loop: 1000 components, 200 routines, 100 repeating calls", FrameLoopBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h" or "list")
+        {
+            Console.WriteLine("usage: dotnet run -c Release --project bench -- NAME [NAME...] | all");
+            foreach (var (name, c) in Cases) Console.WriteLine($"  {name,-16} {c.Description}");
+            return args.Length == 0 ? 2 : 0;
+        }
+        var names = args.Length == 1 && args[0] == "all" ? Cases.Keys.ToList() : args.ToList();
+        foreach (var name in names)
+        {
+            if (!Cases.TryGetValue(name, out var c))
+            {
+                Console.Error.WriteLine($"error: no benchmark named '{name}' (try 'list')");
+                return 2;
+            }
+            c.Run();
+        }
+        return 0;
+    }
+}
+
+public sealed record BenchCase(string Description, Action Run);
+
+/// <summary>Prints figures in the one format every case uses.</summary>
+public static class Report
+{
+    public static void Line(string name, double value, string unit) =>
+        Console.WriteLine(FormattableString.Invariant($"{name}: {value:0.##} {unit}"));
+}

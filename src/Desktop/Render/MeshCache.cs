@@ -1,0 +1,114 @@
+using Raylib_cs;
+using EngineMesh = GetawayGrid.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace GetawayGrid.Desktop.Render;
+
+/// <summary>
+/// GPU copies of engine meshes, uploaded once each (by mesh id). Meshes the game has let go of are
+/// released in a periodic sweep, so generated meshes do not pile up on the GPU.
+/// </summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    private const int SweepEveryFrames = 600;
+
+    private sealed class Entry
+    {
+        public RlMesh Gpu;
+        public WeakReference<EngineMesh> Source = null!;
+        public bool Empty;
+    }
+
+    private readonly Dictionary<int, Entry> _entries = new();
+    private readonly List<int> _dead = new();
+    private int _framesToSweep = SweepEveryFrames;
+
+    public int Count => _entries.Count;
+
+    /// <summary>The uploaded mesh, or false for a mesh with nothing to draw.</summary>
+    public bool TryGet(EngineMesh mesh, out RlMesh gpu)
+    {
+        if (!_entries.TryGetValue(mesh.Id, out var e))
+        {
+            e = Upload(mesh);
+            _entries.Add(mesh.Id, e);
+        }
+        gpu = e.Gpu;
+        return !e.Empty;
+    }
+
+    public void EndFrame()
+    {
+        if (--_framesToSweep > 0) return;
+        _framesToSweep = SweepEveryFrames;
+        _dead.Clear();
+        foreach (var (id, e) in _entries)
+            if (!e.Source.TryGetTarget(out _)) _dead.Add(id);
+        for (int i = 0; i < _dead.Count; i++)
+        {
+            var e = _entries[_dead[i]];
+            if (!e.Empty) Raylib.UnloadMesh(e.Gpu);
+            _entries.Remove(_dead[i]);
+        }
+    }
+
+    private static Entry Upload(EngineMesh mesh)
+    {
+        var e = new Entry { Source = new WeakReference<EngineMesh>(mesh) };
+        var pos = mesh.Positions;
+        var nrm = mesh.Normals;
+        var col = mesh.Colors;
+        var idx = mesh.Indices;
+        if (pos.Length == 0 || idx.Length < 3)
+        {
+            e.Empty = true;
+            return e;
+        }
+        // raylib indexes with 16 bits; bigger meshes go up as plain triangle lists.
+        bool indexed = pos.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? pos.Length : idx.Length - idx.Length % 3;
+        var m = new RlMesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = (indexed ? idx.Length : vertexCount) / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
+        };
+        for (int v = 0; v < vertexCount; v++)
+        {
+            int s = indexed ? v : idx[v];
+            var p = pos[s];
+            var n = nrm[s];
+            var c = col[s];
+            m.Vertices[v * 3] = p.X; m.Vertices[v * 3 + 1] = p.Y; m.Vertices[v * 3 + 2] = p.Z;
+            m.Normals[v * 3] = n.X; m.Normals[v * 3 + 1] = n.Y; m.Normals[v * 3 + 2] = n.Z;
+            m.Colors[v * 4] = RaylibConvert.ToByte(c.R);
+            m.Colors[v * 4 + 1] = RaylibConvert.ToByte(c.G);
+            m.Colors[v * 4 + 2] = RaylibConvert.ToByte(c.B);
+            m.Colors[v * 4 + 3] = RaylibConvert.ToByte(c.A);
+        }
+        if (indexed)
+        {
+            int count = idx.Length - idx.Length % 3;
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
+            for (int i = 0; i < count; i++) m.Indices[i] = (ushort)idx[i];
+            m.TriangleCount = count / 3;
+        }
+        Raylib.UploadMesh(ref m, false);
+        // The GPU has its copy; drop the CPU arrays (UnloadMesh frees only what is set). The index
+        // array stays: DrawMesh looks at it to choose between indexed and plain drawing.
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+        e.Gpu = m;
+        return e;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+            if (!e.Empty) Raylib.UnloadMesh(e.Gpu);
+        _entries.Clear();
+    }
+}
