@@ -36,7 +36,7 @@ public partial class GameControllerScript
 
             if (generateObstacles && obstaclePrefabs.Length > 0)
             {
-                int lane = RandomLaneExcept(1, lanes - 1, freeLane);
+                int lane = RandomRangeExcept(1, lanes - 1, freeLane);
                 Vector3 pos = slot + left * lanePositions[lane];
                 Direction facing = isTwoWay && lane >= lanes / 2 ? reverse : heading;
                 SpawnObstacle(pos, facing);
@@ -219,12 +219,5 @@ public partial class GameControllerScript
         var obj = template.Clone(World, pos, yaw);
         var script = obj.GetComponent<PedestrianScript>();
         if (script != null) pedestrianList.AddFirst(script);
-    }
-
-    /// <summary>One of min … max − 1 other than except, uniformly (needs at least two candidates).</summary>
-    private int RandomLaneExcept(int min, int max, int except)
-    {
-        int r = Random.Range(min, max - 1);
-        return r >= except ? r + 1 : r;
     }
 }

@@ -91,7 +91,7 @@ public static class RunScene
         game.scoreText = score;
 
         var waveObj = world.CreateObject("Wave Status");
-        var wave = waveObj.AddComponent<Image>();
+        var wave = waveObj.AddComponent<UIImage>();
         wave.Position = new Vector2(960f - 256f, 24f);
         wave.Size = new Vector2(512f, 128f);
         game.waveStatusImage = wave;
