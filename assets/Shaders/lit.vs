@@ -5,9 +5,8 @@ in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 
-uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
+uniform mat4 viewProjection;  // set once per frame
+uniform mat4 matModel;        // set per object
 
 out vec3 fragWorldPos;
 out vec3 fragNormal;
@@ -17,7 +16,8 @@ void main()
 {
     vec4 world = matModel * vec4(vertexPosition, 1.0);
     fragWorldPos = world.xyz;
-    fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    // Inverse-transpose keeps normals right under non-uniform scale.
+    fragNormal = normalize(transpose(inverse(mat3(matModel))) * vertexNormal);
     fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    gl_Position = viewProjection * world;
 }

@@ -11,6 +11,20 @@ internal sealed class RaylibInput : IInputSource
     private const float StickDeadZone = 0.12f;
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private bool _hadFocus = true;
+    // Keys pressed since the last poll; raylib's own pressed test misses a press and release between two frames.
+    private readonly bool[] _pressed = new bool[512];
+
+    /// <summary>Once per frame, before anything asks about presses.</summary>
+    public void Poll()
+    {
+        Array.Clear(_pressed);
+        int k;
+        while ((k = Raylib.GetKeyPressed()) != 0)
+            if ((uint)k < (uint)_pressed.Length) _pressed[k] = true;
+    }
+
+    /// <summary>Went down this frame, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => (uint)key < (uint)_pressed.Length && _pressed[(int)key] || Raylib.IsKeyPressed(key);
 
     public static KeyboardKey Map(Key key) => KeyMap[(int)key];
 
@@ -56,7 +70,7 @@ internal sealed class RaylibInput : IInputSource
             bool down = Raylib.IsKeyDown(rk);
             input.SetKey((Key)k, down);
             // Pressed and released between two frames: still a press.
-            if (!down && Raylib.IsKeyPressed(rk)) input.PressKeyOnce((Key)k);
+            if (!down && WasPressed(rk)) input.PressKeyOnce((Key)k);
         }
 
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
@@ -65,7 +79,6 @@ internal sealed class RaylibInput : IInputSource
         Vector2 mouse = Raylib.GetMousePosition() * new Vector2((float)renderW / screenW, (float)renderH / screenH);
         Vector2 pos = RenderMath.ToEngineScreen(mouse, renderH);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (!held && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.ClickMouseOnce(pos);
         input.SetMouse(pos, held);
 
         FillTouches(input, held, renderW, renderH, screenW, screenH);

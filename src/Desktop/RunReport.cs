@@ -13,6 +13,7 @@ public sealed class RunReport
     private long _frames;
     private long _allocAtWarmup = -1;
     private long _framesAtWarmup;
+    private long _allocAtLastFrame;
 
     /// <summary>Extra figures the game adds (score, chunks, ...).</summary>
     public Dictionary<string, object> Extra { get; } = new();
@@ -31,9 +32,11 @@ public sealed class RunReport
     public void AfterFrame()
     {
         _frames++;
+        // Read at every frame's end: measured at write time it would count the report's own first call.
+        _allocAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
         if (_frames == WarmupFrames)
         {
-            _allocAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            _allocAtWarmup = _allocAtLastFrame;
             _framesAtWarmup = _frames;
         }
     }
@@ -42,7 +45,7 @@ public sealed class RunReport
     {
         long measured = _frames - _framesAtWarmup;
         double perFrame = _allocAtWarmup >= 0 && measured > 0
-            ? (GC.GetAllocatedBytesForCurrentThread() - _allocAtWarmup) / (double)measured
+            ? (_allocAtLastFrame - _allocAtWarmup) / (double)measured
             : double.NaN;
         var o = new Dictionary<string, object>
         {

@@ -48,11 +48,13 @@ public static class WindowHost
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
         world.Audio.Output = audio;
-        world.InputSource = new RaylibInput();
+        var input = new RaylibInput();
+        world.InputSource = input;
 
         world.Input.ScreenWidth = Raylib.GetRenderWidth();
         world.Input.ScreenHeight = Raylib.GetRenderHeight();
         world.Scenes.LoadNow(options.Scene);
+        var report = new RunReport(world);
 
         long limit = options.Frames ?? long.MaxValue;
         long frames = 0;
@@ -60,9 +62,10 @@ public static class WindowHost
         double last = clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
-            if (Raylib.IsKeyPressed(KeyboardKey.F4)) world.Rendering.DebugView = !world.Rendering.DebugView;
+            input.Poll();
+            if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (input.WasPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            if (input.WasPressed(KeyboardKey.F4)) world.Rendering.DebugView = !world.Rendering.DebugView;
 
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             world.Input.ScreenWidth = width;
@@ -71,20 +74,24 @@ public static class WindowHost
             double now = clock.Elapsed.TotalSeconds;
             double dt = now - last;
             last = now;
+            long t0 = Stopwatch.GetTimestamp();
             world.RunFrame(dt);
-            overlay.Record(dt, world, renderer);
+            long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             renderer.Draw(world, width, height);
             ui.Draw(world, width, height);
+            overlay.Record(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1).TotalMilliseconds, world, renderer);
             overlay.Draw(width, height);
             frames++;
             bool lastFrame = frames >= limit || world.QuitRequested;
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            report.AfterFrame();
             if (lastFrame) break;
         }
         world.Audio.Output = null;
+        if (options.Report != null) report.Write(options.Report, clock.Elapsed.TotalSeconds);
         return 0;
     }
 
@@ -98,7 +105,7 @@ public static class WindowHost
         if (dir != null) Directory.CreateDirectory(dir);
         // What is still batched must reach the frame before it is read back.
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (!ok) throw new StartupException($"could not write the screenshot to {path}");

@@ -14,7 +14,7 @@ internal sealed unsafe class FrameOverlay
     private readonly Fonts _fonts;
     private readonly byte[] _text = new byte[256];
     private double _sinceRefresh = double.MaxValue;
-    private double _sumMs, _worstMs;
+    private double _sumMs, _worstMs, _sumGameMs, _sumDrawMs;
     private int _samples;
 
     public FrameOverlay(Fonts fonts) => _fonts = fonts;
@@ -22,10 +22,14 @@ internal sealed unsafe class FrameOverlay
     public bool Visible { get; set; }
 
     /// <summary>Counts every frame, shown or not, so the figures are fresh when it opens.</summary>
-    public void Record(double frameSeconds, World world, SceneRenderer renderer)
+    /// <param name="gameMs">time in the world's frame</param>
+    /// <param name="drawMs">time spent issuing the frame's drawing (before the buffer swap)</param>
+    public void Record(double frameSeconds, double gameMs, double drawMs, World world, SceneRenderer renderer)
     {
         double ms = frameSeconds * 1000.0;
         _sumMs += ms;
+        _sumGameMs += gameMs;
+        _sumDrawMs += drawMs;
         if (ms > _worstMs) _worstMs = ms;
         _samples++;
         _sinceRefresh += frameSeconds;
@@ -33,12 +37,16 @@ internal sealed unsafe class FrameOverlay
 
         double avg = _samples > 0 ? _sumMs / _samples : 0;
         double fps = avg > 0 ? 1000.0 / avg : 0;
+        double game = _samples > 0 ? _sumGameMs / _samples : 0;
+        double draw = _samples > 0 ? _sumDrawMs / _samples : 0;
         Utf8.TryWrite(_text.AsSpan(0, _text.Length - 1),
-            $"{avg:F2} ms  (worst {_worstMs:F1})  {fps:F0} fps\nobjects {world.ObjectCount}  draw calls {renderer.DrawCalls}  culled {renderer.Culled}\nmeshes on GPU {renderer.UploadedMeshes}  steps {world.Time.StepsThisFrame}",
+            $"{avg:F2} ms  (worst {_worstMs:F1})  {fps:F0} fps\ngame {game:F2} ms  draw {draw:F2} ms\nobjects {world.ObjectCount}  draw calls {renderer.DrawCalls}  culled {renderer.Culled}\nmeshes on GPU {renderer.UploadedMeshes}  steps {world.Time.StepsThisFrame}",
             out int written);
         _text[written] = 0;
         _sinceRefresh = 0;
         _sumMs = 0;
+        _sumGameMs = 0;
+        _sumDrawMs = 0;
         _worstMs = 0;
         _samples = 0;
     }

@@ -4,6 +4,9 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace GetawayGrid.Desktop.Render;
 
+/// <summary>What drawing an uploaded mesh needs: its vertex array and how many elements to draw.</summary>
+internal readonly record struct GpuMesh(uint VertexArray, int ElementCount, bool Indexed);
+
 /// <summary>
 /// GPU copies of engine meshes, uploaded once each (by mesh id). Meshes the game has let go of are
 /// released in a periodic sweep, so generated meshes do not pile up on the GPU.
@@ -15,6 +18,7 @@ internal sealed unsafe class MeshCache : IDisposable
     private sealed class Entry
     {
         public RlMesh Gpu;
+        public GpuMesh Draw;
         public WeakReference<EngineMesh> Source = null!;
         public bool Empty;
     }
@@ -26,14 +30,14 @@ internal sealed unsafe class MeshCache : IDisposable
     public int Count => _entries.Count;
 
     /// <summary>The uploaded mesh, or false for a mesh with nothing to draw.</summary>
-    public bool TryGet(EngineMesh mesh, out RlMesh gpu)
+    public bool TryGet(EngineMesh mesh, out GpuMesh gpu)
     {
         if (!_entries.TryGetValue(mesh.Id, out var e))
         {
             e = Upload(mesh);
             _entries.Add(mesh.Id, e);
         }
-        gpu = e.Gpu;
+        gpu = e.Draw;
         return !e.Empty;
     }
 
@@ -96,12 +100,14 @@ internal sealed unsafe class MeshCache : IDisposable
             m.TriangleCount = count / 3;
         }
         Raylib.UploadMesh(ref m, false);
-        // The GPU has its copy; drop the CPU arrays (UnloadMesh frees only what is set). The index
-        // array stays: DrawMesh looks at it to choose between indexed and plain drawing.
+        // The GPU has its copy; drop the CPU arrays (UnloadMesh frees only what is still set).
         Raylib.MemFree(m.Vertices); m.Vertices = null;
         Raylib.MemFree(m.Normals); m.Normals = null;
         Raylib.MemFree(m.Colors); m.Colors = null;
+        if (m.Indices != null) { Raylib.MemFree(m.Indices); m.Indices = null; }
         e.Gpu = m;
+        e.Draw = new GpuMesh(m.VaoId, indexed ? m.TriangleCount * 3 : m.VertexCount, indexed);
+        e.Empty = m.VaoId == 0;
         return e;
     }
 

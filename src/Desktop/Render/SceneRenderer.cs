@@ -14,8 +14,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
+    private const int UniformVec4 = 3, UniformInt = 4;
+
     private readonly Shader _shader;
-    private Material _material;
+    private readonly int _locViewProjection, _locModel, _locTint;
     private readonly int _locSunDirection, _locSunColor, _locAmbient, _locFogColor, _locFogRange, _locViewPos, _locUnlit;
     private readonly MeshCache _meshes = new();
     private readonly EffectsDrawer _effects = new();
@@ -47,8 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private SceneRenderer(Shader shader)
     {
         _shader = shader;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader;
+        _locViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
+        _locModel = Raylib.GetShaderLocation(shader, "matModel");
+        _locTint = Raylib.GetShaderLocation(shader, "colDiffuse");
         _locSunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
         _locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
         _locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
@@ -61,15 +64,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Loads the lit shader from the assets; a missing or broken shader stops the start.</summary>
     public static SceneRenderer Load(Assets assets)
     {
-        string? vs = assets.Resolve("Shaders/lit.vs");
-        string? fs = assets.Resolve("Shaders/lit.fs");
-        if (vs == null || fs == null || !File.Exists(vs) || !File.Exists(fs))
-            throw new StartupException($"shader missing: {Path.Combine(assets.Root, "Shaders", "lit.vs")} / lit.fs");
+        string vs = ShaderFile(assets, "Shaders/lit.vs");
+        string fs = ShaderFile(assets, "Shaders/lit.fs");
         Shader shader = Raylib.LoadShader(vs, fs);
-        // raylib falls back to its default shader when compiling or linking fails.
+        // raylib falls back to its default shader when compiling or linking fails (it logs why).
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new StartupException($"shader {vs} / lit.fs failed to compile (OpenGL 3.3 needed)");
+            throw new StartupException($"the shaders {vs} and {fs} did not compile; OpenGL 3.3 is needed");
         return new SceneRenderer(shader);
+    }
+
+    private static string ShaderFile(Assets assets, string relative)
+    {
+        string? path = assets.Resolve(relative);
+        if (path == null || !File.Exists(path)) throw new StartupException($"shader missing: {Path.Combine(assets.Root, relative)}");
+        return path;
     }
 
     public void Draw(World world, int width, int height)
@@ -101,8 +109,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Front faces wind clockwise on screen in our left-handed frame: cull the counter-clockwise ones.
         Rlgl.SetCullFace(CullFront);
 
-        SetFrameUniforms(settings, eye);
+        Rlgl.EnableShader(_shader.Id);
+        SetFrameUniforms(settings, eye, view * RenderMath.ToGlDepth(projection));
         DrawRenderers(rendering, frustum, eye);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         _effects.DrawEffects3D(world, cam);
         DrawDebugLines(rendering);
 
@@ -112,8 +123,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    private void SetFrameUniforms(RenderSettings s, Vector3 eye)
+    private void SetFrameUniforms(RenderSettings s, Vector3 eye, in Matrix4x4 viewProjection)
     {
+        Rlgl.SetUniformMatrix(_locViewProjection, RenderMath.ToRaylib(viewProjection));
         Vector3 sun = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
         Raylib.SetShaderValue(_shader, _locSunDirection, sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSunColor, Rgb(s.SunColor), ShaderUniformDataType.Vec3);
@@ -166,17 +178,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    // The lit shader stays bound for the whole pass; each object costs a model matrix, a tint and one draw.
     private void DrawOne(MeshRenderer r, in Matrix4x4 m)
     {
         if (!_meshes.TryGet(r.Mesh!, out var gpu)) return;
         int unlit = r.Unlit ? 1 : 0;
         if (unlit != _unlitState)
         {
-            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Int);
+            Rlgl.SetUniform(_locUnlit, &unlit, UniformInt, 1);
             _unlitState = unlit;
         }
-        _material.Maps[0].Color = RaylibConvert.ToRl(r.Tint);
-        Raylib.DrawMesh(gpu, _material, RenderMath.ToRaylib(m));
+        Vector4 tint = r.Tint.ToVector4();
+        Rlgl.SetUniform(_locTint, &tint, UniformVec4, 1);
+        Rlgl.SetUniformMatrix(_locModel, RenderMath.ToRaylib(m));
+        if (!Rlgl.EnableVertexArray(gpu.VertexArray)) return;
+        if (gpu.Indexed) Rlgl.DrawVertexArrayElements(0, gpu.ElementCount, null);
+        else Rlgl.DrawVertexArray(0, gpu.ElementCount);
         DrawCalls++;
     }
 
@@ -249,9 +266,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        // The material's shader is ours: unload it here, and give the material raylib's default back.
         Raylib.UnloadShader(_shader);
-        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(_material);
     }
 }

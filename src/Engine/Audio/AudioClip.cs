@@ -59,6 +59,8 @@ public sealed class AudioClip
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(body[2..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(body[4..]);
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(body[14..]);
+                // Many tools write the extensible header even for plain PCM; its sub-format says so.
+                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(body[24..]);
             }
             else if (id.SequenceEqual("data"u8))
             {

@@ -65,12 +65,19 @@ public abstract class Component
     {
         if (live == EnabledCalled) return;
         EnabledCalled = live;
-        if (live)
+        try
         {
-            if (!Started) World.QueueStart(this);
-            if ((Calls & ComponentCalls.Enable) != 0) OnEnable();
+            if (live)
+            {
+                if (!Started) World.QueueStart(this);
+                if ((Calls & ComponentCalls.Enable) != 0) OnEnable();
+            }
+            else if ((Calls & ComponentCalls.Disable) != 0) OnDisable();
         }
-        else if ((Calls & ComponentCalls.Disable) != 0) OnDisable();
+        catch (Exception e) when (e is not ComponentException)
+        {
+            World.ReportException(this, live ? "enable" : "disable", e);
+        }
     }
 
     // ---- calls from the world -------------------------------------------------------------

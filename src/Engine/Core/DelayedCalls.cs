@@ -15,7 +15,8 @@ internal static class MethodLookup
             for (var t = key.Item1; t != null; t = t.BaseType)
             {
                 var m = t.GetMethod(key.Item2, flags | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-                if (m != null) return m;
+                // Only void methods bind to a call; anything else counts as missing rather than failing to bind.
+                if (m != null && m.ReturnType == typeof(void) && !m.ContainsGenericParameters) return m;
             }
             return null;
         });
@@ -116,7 +117,7 @@ public sealed class DelayedCalls
     /// <summary>Runs every call that is due, in the order they were scheduled.</summary>
     internal void RunDue()
     {
-        double now = _world.Time.TotalTimeD;
+        double now = _world.Time.TotalTimeD + GameTime.TimeEpsilon;
         int count = _entries.Count;
         for (int i = 0; i < count; i++)
         {
@@ -125,7 +126,7 @@ public sealed class DelayedCalls
             if (e.Target.IsDestroyed) { e.Cancelled = true; _dirty = true; continue; }
             if (e.Period > 0f)
             {
-                e.Due += e.Period;
+                e.Due += e.Period; // from the due time, so the period does not drift with frame boundaries
                 // After a long stall, skip missed periods instead of firing a burst.
                 if (e.Due <= now) e.Due = now + e.Period;
             }
@@ -172,6 +173,20 @@ public sealed class MessageRouter
         if (root.IsDestroyed) return;
         int start = _targets.Count; // re-entrant: a handler may broadcast again
         root.GetComponentsInChildren(_targets, includeInactive: false);
+        Deliver(start, methodName);
+    }
+
+    /// <summary>Calls the parameterless method of that name on every component of the object itself.</summary>
+    public void Send(SceneObject target, string methodName)
+    {
+        if (target.IsDestroyed) return;
+        int start = _targets.Count;
+        target.GetComponents(_targets);
+        Deliver(start, methodName);
+    }
+
+    private void Deliver(int start, string methodName)
+    {
         int end = _targets.Count;
         for (int i = start; i < end; i++)
         {

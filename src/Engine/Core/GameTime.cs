@@ -7,6 +7,12 @@ public sealed class GameTime
     public const int MaxStepsPerFrame = 8;
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>
+    /// Slack when comparing clocks with due times: a sum of frame times lands a hair off a round
+    /// figure, and a wait of 0.5 s at 1/60 s frames should end on frame 30, not 31.
+    /// </summary>
+    internal const double TimeEpsilon = 1e-6;
+
     private float _timeScale = 1f;
 
     /// <summary>Global time scale: 1 normally, lower for slow motion, 0 pauses scaled time.</summary>

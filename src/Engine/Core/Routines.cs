@@ -53,6 +53,8 @@ public sealed class Routine
     internal double Deadline;
     internal Func<bool>? Condition;
     internal Routine? Inner;
+    /// <summary>The inner routine was started for a yielded enumerator, so it belongs to this one.</summary>
+    internal bool OwnsInner;
     internal long SuspendedFrame;
 }
 
@@ -97,6 +99,7 @@ public sealed class RoutineScheduler
         r.IsRunning = false;
         r.Owner.RoutinesOwned?.Remove(r);
         _dirty = true;
+        if (r.OwnsInner && r.Inner != null) Stop(r.Inner);
     }
 
     internal void StopAll(Component owner)
@@ -136,8 +139,8 @@ public sealed class RoutineScheduler
         switch (r.Kind)
         {
             case Routine.WaitKind.NextFrame: return true;
-            case Routine.WaitKind.Scaled: return t.TotalTimeD >= r.Deadline;
-            case Routine.WaitKind.Real: return t.RealTimeD >= r.Deadline;
+            case Routine.WaitKind.Scaled: return t.TotalTimeD >= r.Deadline - GameTime.TimeEpsilon;
+            case Routine.WaitKind.Real: return t.RealTimeD >= r.Deadline - GameTime.TimeEpsilon;
             case Routine.WaitKind.Until: return r.Condition!();
             case Routine.WaitKind.While: return !r.Condition!();
             case Routine.WaitKind.Routine: return !r.Inner!.IsRunning;
@@ -163,6 +166,7 @@ public sealed class RoutineScheduler
         r.SuspendedFrame = _world.Time.FrameCount;
         r.Condition = null;
         r.Inner = null;
+        r.OwnsInner = false;
         var t = _world.Time;
         switch (r.Body.Current)
         {
@@ -179,7 +183,7 @@ public sealed class RoutineScheduler
             case Routine inner:
                 r.Kind = Routine.WaitKind.Routine; r.Inner = inner; break;
             case IEnumerator nested:
-                r.Kind = Routine.WaitKind.Routine; r.Inner = Start(r.Owner, nested); break;
+                r.Kind = Routine.WaitKind.Routine; r.Inner = Start(r.Owner, nested); r.OwnsInner = true; break;
             default:
                 r.Kind = Routine.WaitKind.NextFrame; break;
         }

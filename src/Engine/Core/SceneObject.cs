@@ -54,7 +54,7 @@ public sealed class SceneObject
         }
     }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public void SetActive(bool active)
     {
@@ -158,6 +158,12 @@ public sealed class SceneObject
     }
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Calls the named parameterless method on every component of this object and its active descendants.</summary>
+    public void BroadcastMessage(string methodName) => World.Messages.Broadcast(this, methodName);
+
+    /// <summary>Calls the named parameterless method on every component of this object only.</summary>
+    public void SendMessage(string methodName) => World.Messages.Send(this, methodName);
 
     public override string ToString() => Name;
 }

@@ -43,10 +43,30 @@ public sealed class Transform
         }
     }
 
+    /// <summary>A child by name, or a descendant by a path of names such as "Turret/Barrel"; destroyed ones are skipped.</summary>
     public Transform? Find(string name)
     {
-        foreach (var c in _children)
-            if (!c.Owner.IsDestroyed && c.Owner.Name == name) return c;
+        int slash = name.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0) return FindChild(name.AsSpan());
+        var t = this;
+        var rest = name.AsSpan();
+        while (t != null && rest.Length > 0)
+        {
+            slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.Length > 0) t = t.FindChild(part);
+        }
+        return t;
+    }
+
+    private Transform? FindChild(ReadOnlySpan<char> name)
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (!c.Owner.IsDestroyed && name.SequenceEqual(c.Owner.Name)) return c;
+        }
         return null;
     }
 
@@ -237,9 +257,9 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // Always reaches the whole subtree: a descendant's version must change with every move of an
+        // ancestor, even when the ancestor was dirty already.
         Version++;
-        // A dirty transform's descendants are dirty already (a child cleans its parent before itself).
-        if (_worldDirty) return;
         _worldDirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }

@@ -78,7 +78,7 @@ public sealed partial class World
 
     public bool RethrowExceptions { get; set; }
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ListView<SceneObject> Roots => new(_roots);
 
     /// <summary>Live (not destroyed) objects in the scene.</summary>
     public int ObjectCount { get; private set; }
@@ -133,18 +133,24 @@ public sealed partial class World
     private void EndDefer()
     {
         if (--_deferDepth > 0) return;
-        // Creation calls may create more objects; they are handled in the same loop.
-        for (int i = 0; i < _deferredCreates.Count; i++) RunCreate(_deferredCreates[i]);
-        _deferredCreates.Clear();
+        try
+        {
+            // Creation calls may create more objects; they are handled in the same loop.
+            for (int i = 0; i < _deferredCreates.Count; i++) RunCreate(_deferredCreates[i]);
+        }
+        finally { _deferredCreates.Clear(); }
     }
 
     internal SceneObject Instantiate(string name, Action<SceneObject> build, Vector3 position, Quaternion rotation, Transform? parent)
     {
         using (DeferCreation())
         {
-            var root = CreateObject(name, parent);
-            root.Transform.SetPositionAndRotation(position, rotation);
+            // The recipe builds at the origin, so what it places reads as offsets from the root and
+            // nothing it sets on the root can move the clone off the requested pose.
+            var root = CreateObject(name);
             build(root);
+            if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
+            root.Transform.SetPositionAndRotation(position, rotation);
             return root;
         }
     }
@@ -301,7 +307,7 @@ public sealed partial class World
     {
         if (_timedDestroys.Count > 0)
         {
-            double now = Time.TotalTimeD;
+            double now = Time.TotalTimeD + GameTime.TimeEpsilon;
             for (int i = _timedDestroys.Count - 1; i >= 0; i--)
             {
                 var (obj, due) = _timedDestroys[i];
@@ -312,17 +318,22 @@ public sealed partial class World
                 _pendingDestroy.Add(obj);
             }
         }
-        // Destroy calls may destroy more; the loops pick those up too.
-        for (int i = 0; i < _pendingComponentDestroy.Count; i++) TearDown(_pendingComponentDestroy[i]);
-        _pendingComponentDestroy.Clear();
-        for (int i = 0; i < _pendingDestroy.Count; i++) TearDownObject(_pendingDestroy[i]);
-        _pendingDestroy.Clear();
+        // Destroy calls may destroy more objects or components; keep going until none is left.
+        while (_pendingComponentDestroy.Count > 0 || _pendingDestroy.Count > 0)
+        {
+            for (int i = 0; i < _pendingComponentDestroy.Count; i++) TearDown(_pendingComponentDestroy[i]);
+            _pendingComponentDestroy.Clear();
+            for (int i = 0; i < _pendingDestroy.Count; i++) TearDownObject(_pendingDestroy[i]);
+            _pendingDestroy.Clear();
+        }
     }
 
     private void TearDownObject(SceneObject o)
     {
         if (o.Removed) return;
         o.Removed = true;
+        // A child added under the object after it was destroyed goes with it, and must read as absent too.
+        o.IsDestroyed = true;
         if (o.Transform.Parent == null) _roots.Remove(o);
         // Children first, so a parent's destroy call still sees an intact hierarchy above it.
         var kids = o.Transform.ChildList;
@@ -377,9 +388,20 @@ public sealed partial class World
     /// <summary>Runs one frame: clock, starts, physics steps, input, frame calls, routines, delayed calls, destruction.</summary>
     public void RunFrame(double realDeltaSeconds)
     {
+        if (InFrame) throw new InvalidOperationException("RunFrame called from inside a frame");
+        InFrame = true;
+        try { RunFrameSteps(realDeltaSeconds); }
+        finally { InFrame = false; }
+    }
+
+    /// <summary>True while <see cref="RunFrame"/> runs; scene loads asked for meanwhile wait for its end.</summary>
+    public bool InFrame { get; private set; }
+
+    private void RunFrameSteps(double realDeltaSeconds)
+    {
         var t = Time;
-        // 1. Clock
-        double real = Math.Clamp(realDeltaSeconds, 0, GameTime.MaxFrameTime);
+        // 1. Clock. A bad host clock (NaN, negative) counts as no time passing.
+        double real = realDeltaSeconds > 0 ? Math.Min(realDeltaSeconds, GameTime.MaxFrameTime) : 0;
         t.FrameCount++;
         t.UnscaledDeltaTime = (float)real;
         t.RealTimeD += real;
@@ -430,6 +452,7 @@ public sealed partial class World
 
         // 7. Delayed and repeating calls
         Calls.RunDue();
+        Rendering.UpdateEffects(t.DeltaTime);
 
         // 8. Destruction, then scene loads
         ProcessDestruction();
@@ -500,14 +523,19 @@ public sealed partial class World
     /// <summary>Destroys every object at once (with their destroy calls) and clears routines, calls and physics.</summary>
     internal void ClearScene()
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
+        // Destroy calls may create objects (an explosion, a sound); those belong to the old scene too.
+        for (int pass = 0; pass < 8 && _roots.Count > 0; pass++)
         {
-            var o = _roots[i];
-            if (!o.IsDestroyed) MarkDestroyed(o);
-            _pendingDestroy.Add(o);
+            for (int i = _roots.Count - 1; i >= 0; i--)
+            {
+                var o = _roots[i];
+                if (!o.IsDestroyed) MarkDestroyed(o);
+                _pendingDestroy.Add(o);
+            }
+            _roots.Clear();
+            _timedDestroys.Clear();
+            ProcessDestruction();
         }
-        _timedDestroys.Clear();
-        ProcessDestruction();
         _roots.Clear();
         _listsDirty = true;
         CompactLists();

@@ -64,9 +64,8 @@ public sealed class InputState
     // ---- what the game reads ------------------------------------------------------------
 
     public bool GetKey(Key k) => _held[(int)k];
-    public bool GetKeyDown(Key k) => _held[(int)k] && !_wasHeld[(int)k] || _downOnly[(int)k];
-    public bool GetKeyUp(Key k) => !_held[(int)k] && _wasHeld[(int)k] || _downOnly[(int)k];
-    private readonly bool[] _downOnly = new bool[KeyCount];
+    public bool GetKeyDown(Key k) => _held[(int)k] && !_wasHeld[(int)k];
+    public bool GetKeyUp(Key k) => !_held[(int)k] && _wasHeld[(int)k];
 
     public bool MouseButton { get; private set; }
     public bool MouseButtonDown { get; private set; }
@@ -75,7 +74,8 @@ public sealed class InputState
 
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
-    public IReadOnlyList<Touch> Touches => _touches;
+    /// <summary>This frame's touches; foreach over it allocates nothing.</summary>
+    public ListView<Touch> Touches => new(_touches);
 
     /// <summary>Acceleration in units of gravity; x is the device's left-right tilt.</summary>
     public Vector3 Acceleration { get; private set; }
@@ -102,7 +102,7 @@ public sealed class InputState
 
     public void SetKey(Key key, bool held) => _rawHeld[(int)key] = held;
 
-    /// <summary>A key that went down and up within one frame (a quick tap) still counts as down this frame.</summary>
+    /// <summary>A key that went down and up within one frame (a quick tap): down this frame, up the next.</summary>
     public void PressKeyOnce(Key key) => _rawPressedThisFrame[(int)key] = true;
 
     public void SetMouse(Vector2 position, bool buttonHeld)
@@ -111,6 +111,7 @@ public sealed class InputState
         _rawMouse = buttonHeld;
     }
 
+    /// <summary>A press and release within one frame: down this frame, up the next, so a finger 0 made from it also ends.</summary>
     public void ClickMouseOnce(Vector2 position)
     {
         _rawMousePos = position;
@@ -145,18 +146,17 @@ public sealed class InputState
 
     public void EndFrame()
     {
+        // A tap shorter than a frame is held for this one frame and released in the next.
         for (int i = 0; i < KeyCount; i++)
-        {
-            _held[i] = _rawHeld[i];
-            _downOnly[i] = _rawPressedThisFrame[i] && !_rawHeld[i] && !_wasHeld[i];
-        }
+            _held[i] = _rawHeld[i] || (_rawPressedThisFrame[i] && !_wasHeld[i]);
 
-        MouseButtonDown = (_rawMouse && !_mouseWas) || (_rawMouseClicked && !_mouseWas);
-        MouseButtonUp = (!_rawMouse && _mouseWas) || (_rawMouseClicked && !_rawMouse);
-        MouseButton = _rawMouse;
+        bool mouse = _rawMouse || (_rawMouseClicked && !_mouseWas);
+        MouseButtonDown = mouse && !_mouseWas;
+        MouseButtonUp = !mouse && _mouseWas;
+        MouseButton = mouse;
         _prevMousePos = MousePosition;
         MousePosition = _rawMousePos;
-        _mouseWas = _rawMouse;
+        _mouseWas = mouse;
 
         _touches.Clear();
         // Fingers that were down last frame and are gone now end this frame.
@@ -216,6 +216,7 @@ public sealed class InputState
     {
         Array.Clear(_rawHeld);
         _rawMouse = false;
+        // Fingers down now end in the next snapshot rather than vanishing.
         _rawTouches.Clear();
     }
 }

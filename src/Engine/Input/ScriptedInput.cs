@@ -12,6 +12,9 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<Key> _taps = new();
     private readonly Dictionary<int, Vector2> _fingers = new();
     private readonly List<int> _lifts = new();
+    private readonly HashSet<int> _reported = new();
+    private readonly List<int> _liftAfterReport = new();
+    private readonly List<int> _cancels = new();
     private Vector2 _mouse;
     private bool _mouseHeld;
     private bool _click;
@@ -33,7 +36,24 @@ public sealed class ScriptedInput : IInputSource
 
     public void TouchDown(int finger, Vector2 p) => _fingers[finger] = p;
     public void TouchMove(int finger, Vector2 p) => _fingers[finger] = p;
-    public void TouchUp(int finger) { _fingers.Remove(finger); _lifts.Add(finger); }
+    /// <summary>Lifts a finger. One put down in the same frame is still seen for that frame and ends in the next.</summary>
+    public void TouchUp(int finger)
+    {
+        if (!_fingers.ContainsKey(finger)) return;
+        if (!_reported.Contains(finger)) { if (!_liftAfterReport.Contains(finger)) _liftAfterReport.Add(finger); return; }
+        _fingers.Remove(finger);
+        _reported.Remove(finger);
+        _lifts.Add(finger);
+    }
+
+    /// <summary>The system takes a finger away (a call comes in): it ends as canceled, not ended.</summary>
+    public void TouchCancel(int finger)
+    {
+        if (!_fingers.Remove(finger)) return;
+        _reported.Remove(finger);
+        _liftAfterReport.Remove(finger);
+        _cancels.Add(finger);
+    }
 
     public void Tilt(float x) => _tilt = x;
 
@@ -47,7 +67,12 @@ public sealed class ScriptedInput : IInputSource
         input.SetMouse(_mouse, _mouseHeld);
         foreach (var f in _lifts) input.LiftTouch(f);
         _lifts.Clear();
-        foreach (var (id, p) in _fingers) input.SetTouch(id, p);
+        foreach (var (id, p) in _fingers) { input.SetTouch(id, p); _reported.Add(id); }
+        // Fingers that went down and up before this frame: lift them in the next one.
+        foreach (var f in _liftAfterReport) TouchUp(f);
+        _liftAfterReport.Clear();
+        foreach (var f in _cancels) input.CancelTouch(f);
+        _cancels.Clear();
         input.SetTilt(_tilt);
     }
 }

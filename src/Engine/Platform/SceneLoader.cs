@@ -33,13 +33,19 @@ public sealed class SceneLoader
         return true;
     }
 
-    /// <summary>Builds a scene at once, outside the frame (for hosts at start-up and for tests).</summary>
+    /// <summary>
+    /// Builds a scene at once (hosts at start-up, tests). Asked for during a frame, it waits for the
+    /// frame's end like <see cref="Load"/>: tearing the scene down under running calls is never safe.
+    /// </summary>
     public bool LoadNow(int index)
     {
         if (!Load(index)) return false;
-        ProcessPending();
+        if (!_world.InFrame) ProcessPending();
         return true;
     }
+
+    /// <summary>Reloads the scene that is showing, at the end of the frame.</summary>
+    public bool Reload() => CurrentIndex >= 0 && Load(CurrentIndex);
 
     internal void ProcessPending()
     {
@@ -48,8 +54,16 @@ public sealed class SceneLoader
         _world.ClearScene();
         CurrentIndex = index;
         LoadCount++;
-        using (_world.DeferCreation())
-            _builders[index](_world);
+        try
+        {
+            using (_world.DeferCreation())
+                _builders[index](_world);
+        }
+        catch (Exception e) when (!_world.RethrowExceptions)
+        {
+            // Whatever the builder made stays; the game goes on rather than dying with the scene.
+            Log.Error($"scene {index} failed to build: {e.GetType().Name}: {e.Message}");
+        }
         Loaded?.Invoke(index);
     }
 }

@@ -6,7 +6,9 @@ namespace GetawayGrid.Engine;
 /// <summary>
 /// Persistent key-value settings: integers, floats and strings. Saved as JSON after every change,
 /// written to a temporary file and renamed over the old one, so a crash never leaves half a file.
-/// A missing, unreadable or corrupt file gives an empty store and one warning, never a crash.
+/// A missing file gives an empty store; an unreadable or corrupt one gives an empty store and one
+/// warning, never a crash, and is kept beside as settings.json.bad. A value read as another type
+/// than it was stored with counts as absent.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -18,6 +20,7 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private bool _saveFailed;
 
     private SettingsStore(string? path) => _path = path;
 
@@ -65,11 +68,14 @@ public sealed class SettingsStore
                 }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException
-                                      or InvalidOperationException or FormatException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the game starts with defaults; the old file is kept for a look.
             _values.Clear();
-            Log.Warning($"settings file {_path} could not be read ({e.Message}); starting with empty settings");
+            string kept = _path + ".bad";
+            try { File.Move(_path, kept, overwrite: true); }
+            catch (Exception) { kept = _path; }
+            Log.Warning($"settings file {_path} could not be read ({e.Message}); starting with empty settings (old file kept as {kept})");
         }
     }
 
@@ -83,6 +89,13 @@ public sealed class SettingsStore
 
     public string GetString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S ?? fallback : fallback;
+
+    public bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
+    {
+        bool ok = _values.TryGetValue(key, out var v) && v.Kind == Kind.String && v.S != null;
+        value = ok ? v.S : null;
+        return ok;
+    }
 
     public bool TryGetInt(string key, out int value)
     {
@@ -98,19 +111,30 @@ public sealed class SettingsStore
         return ok;
     }
 
-    public void SetInt(string key, int value) { _values[key] = new Value(Kind.Int, value, 0, null); Save(); }
+    public void SetInt(string key, int value) => Put(key, new Value(Kind.Int, value, 0, null));
 
+    /// <summary>Stores a finite float; NaN or infinity is refused with a warning (JSON cannot hold it).</summary>
     public void SetFloat(string key, float value)
     {
-        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "settings hold finite numbers only");
-        _values[key] = new Value(Kind.Float, 0, value, null);
-        Save();
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"setting {key} not stored: {value} is not a finite number");
+            return;
+        }
+        Put(key, new Value(Kind.Float, 0, value, null));
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _values[key] = new Value(Kind.String, 0, 0, value);
+        Put(key, new Value(Kind.String, 0, 0, value));
+    }
+
+    // A slider dragged over frames sets the same value again and again; only a change is written.
+    private void Put(string key, Value value)
+    {
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
         Save();
     }
 
@@ -156,11 +180,13 @@ public sealed class SettingsStore
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, _path, overwrite: true);
+            _saveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The values stay in memory; the next change tries again.
-            Log.Warning($"settings could not be saved to {_path}: {e.Message}");
+            // The values stay in memory; the next change tries again. One warning per run of failures.
+            if (!_saveFailed) Log.Warning($"settings could not be saved to {_path}: {e.Message}");
+            _saveFailed = true;
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

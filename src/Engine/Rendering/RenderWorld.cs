@@ -16,7 +16,7 @@ public sealed class RenderSettings
 }
 
 /// <summary>What the hosts draw: cameras, renderers and the scene's look.</summary>
-public sealed class RenderWorld
+public sealed partial class RenderWorld
 {
     private readonly World _world;
     private readonly List<MeshRenderer> _renderers = new();

@@ -1,0 +1,187 @@
+using System.Collections;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Engine.Tests;
+
+public class RoutineTests
+{
+    private sealed class Host : Component
+    {
+        public readonly List<long> Marks = new();
+        public void Mark() => Marks.Add(Time.FrameCount);
+    }
+
+    private static IEnumerator Sequence(Host h, object wait)
+    {
+        h.Mark();
+        yield return wait;
+        h.Mark();
+    }
+
+    [Theory]
+    // A wait of 0.5 scaled seconds at 1/60 s frames ends on frame 30; at half speed on frame 60.
+    [InlineData("scaled", 1.0f, 30)]
+    [InlineData("scaled", 0.5f, 60)]
+    [InlineData("scaled", 0.08f, 375)]
+    // Real seconds ignore the time scale.
+    [InlineData("real", 1.0f, 30)]
+    [InlineData("real", 0.08f, 30)]
+    [InlineData("next", 0.08f, 1)]
+    public void Waits_end_in_scaled_or_real_time(string kind, float scale, int resumeFrame)
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        world.Time.TimeScale = scale;
+        object? wait = kind switch { "scaled" => Wait.Seconds(0.5f), "real" => Wait.RealSeconds(0.5f), _ => null };
+        h.StartRoutine(Sequence(h, wait!));
+        Assert.Equal([0L], h.Marks); // ran to its first wait at once
+        world.Run(resumeFrame - 1);
+        Assert.Single(h.Marks);
+        world.Run(1);
+        Assert.Equal([0L, resumeFrame], h.Marks);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Until_and_while_are_checked_once_per_frame_from_the_next_frame_on(bool until)
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        var checkedOn = new List<long>();
+        bool flag = false;
+        Func<bool> cond = () => { checkedOn.Add(world.Time.FrameCount); return until ? flag : !flag; };
+        h.StartRoutine(Sequence(h, until ? Wait.Until(cond) : Wait.While(cond)));
+        Assert.Empty(checkedOn); // not checked when the routine is started
+        world.Run(3);
+        flag = true;
+        world.Run(3);
+        Assert.Equal([1L, 2L, 3L, 4L], checkedOn);
+        Assert.Equal([0L, 4L], h.Marks);
+    }
+
+    private static IEnumerator Forever(Host h)
+    {
+        while (true)
+        {
+            h.Mark();
+            yield return null;
+        }
+    }
+
+    [Theory]
+    [InlineData("destroy object")]
+    [InlineData("destroy component")]
+    [InlineData("deactivate object")]
+    [InlineData("deactivate parent")]
+    [InlineData("stop one")]
+    [InlineData("stop all")]
+    public void Routines_end_with_their_component(string how)
+    {
+        var world = TestWorld.Create();
+        var parent = world.CreateObject("parent");
+        var h = world.CreateObject("h", parent.Transform).AddComponent<Host>();
+        var other = world.CreateObject("other").AddComponent<Host>();
+        var routine = h.StartRoutine(Forever(h));
+        other.StartRoutine(Forever(other));
+        world.Run(2);
+        switch (how)
+        {
+            case "destroy object": world.Destroy(h.SceneObject); break;
+            case "destroy component": world.Destroy(h); break;
+            case "deactivate object": h.SceneObject.SetActive(false); break;
+            case "deactivate parent": parent.SetActive(false); break;
+            case "stop one": h.StopRoutine(routine); break;
+            case "stop all": h.StopAllRoutines(); break;
+        }
+        world.Run(3);
+        Assert.Equal([0L, 1L, 2L], h.Marks);
+        Assert.False(routine.IsRunning);
+        Assert.Equal(6, other.Marks.Count); // the other object's routine goes on
+        Assert.Equal(1, world.Routines.Count);
+
+        // Reactivating does not bring a routine back.
+        if (how.StartsWith("deactivate", StringComparison.Ordinal))
+        {
+            parent.SetActive(true);
+            h.SceneObject.SetActive(true);
+            world.Run(2);
+            Assert.Equal(3, h.Marks.Count);
+        }
+    }
+
+    [Fact]
+    public void A_routine_on_an_inactive_object_never_runs()
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        h.SceneObject.SetActive(false);
+        var r = h.StartRoutine(Forever(h));
+        world.Run(2);
+        Assert.False(r.IsRunning);
+        Assert.Empty(h.Marks);
+    }
+
+    private static IEnumerator Outer(Host h, List<string> log)
+    {
+        log.Add("outer");
+        yield return Inner(log);
+        log.Add("outer again " + h.Time.FrameCount);
+    }
+
+    private static IEnumerator Inner(List<string> log)
+    {
+        log.Add("inner");
+        yield return null;
+        yield return null;
+        log.Add("inner done");
+    }
+
+    [Fact]
+    public void A_yielded_routine_is_waited_for_and_stops_with_the_one_that_yielded_it()
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        h.StartRoutine(Outer(h, log));
+        world.Run(4);
+        Assert.Equal(["outer", "inner", "inner done", "outer again 3"], log);
+
+        log.Clear();
+        var stopped = h.StartRoutine(Outer(h, log));
+        h.StopRoutine(stopped);
+        world.Run(4);
+        Assert.Equal(["outer", "inner"], log);
+        Assert.Equal(0, world.Routines.Count);
+    }
+
+    [Fact]
+    public void Wait_objects_can_be_cached_and_reused()
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        var tenth = Wait.Seconds(0.1f);
+        IEnumerator Loop()
+        {
+            for (int i = 0; i < 3; i++) { yield return tenth; h.Mark(); }
+        }
+        h.StartRoutine(Loop());
+        world.Run(20);
+        Assert.Equal([6L, 12L, 18L], h.Marks);
+    }
+
+    [Fact]
+    public void A_failing_routine_stops_alone_when_exceptions_are_logged()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var h = world.CreateObject("h").AddComponent<Host>();
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
+        h.StartRoutine(Bad());
+        h.StartRoutine(Forever(h));
+        using var log = Log.Capture();
+        world.Run(3);
+        Assert.Equal(1, log.Count(LogLevel.Error));
+        Assert.Contains("boom", log.Messages[0].Message, StringComparison.Ordinal);
+        Assert.Equal(4, h.Marks.Count);
+    }
+}
