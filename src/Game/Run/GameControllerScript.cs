@@ -73,7 +73,7 @@ public partial class GameControllerScript : Component
     [NonTuned] public LinkedList<PedestrianScript> pedestrianList = new();
     [NonTuned] public TextLabel? scoreText;
     public int scoreMultiplier = 1000;
-    [NonTuned] public UIImage? waveStatusImage;
+    [NonTuned] public Image? waveStatusImage;
     [NonTuned] public List<PoliceScript> allPoliceList = new();
     [NonTuned] public SceneObject? gunBackgroundReference;
     [NonTuned] public List<Template> weaponPrefabList = new();
@@ -82,6 +82,8 @@ public partial class GameControllerScript : Component
     [NonTuned] public TextLabel? weaponText;
     public readonly float weaponDisplayTime = 2f;
     [NonTuned] public Template? triggerPrefab;
+    [NonTuned] public Animation? myMissileAnim;
+    [NonTuned] public ParticleSystem? myMissileParticle;
     [NonTuned] public Template? missileIndicatorPrefab;
     [NonTuned] public bool isWarning;
     [NonTuned] public List<SceneObject> missileIndicators = new();
@@ -89,8 +91,8 @@ public partial class GameControllerScript : Component
     [NonTuned] public bool allowMissiles = true;
     [NonTuned] public bool missileFinished = true;
     [NonTuned] public SceneObject? miniGameReference;
-    [NonTuned] public UIImage? miniGamePointer;
-    [NonTuned] public UIImage? targetArc;
+    [NonTuned] public Image? miniGamePointer;
+    [NonTuned] public Image? targetArc;
     [NonTuned] public bool isInMinigame;
     public float miniGameRotationSpeed = 300f;
     [NonTuned] public SceneObject[] toHideObjs = [];
@@ -140,8 +142,8 @@ public partial class GameControllerScript : Component
             if (tr.ChildCount > 0 && tr.GetChild(0).ChildCount > 1)
             {
                 var dial = tr.GetChild(0);
-                miniGamePointer = dial.GetChild(1).Owner.GetComponent<UIImage>();
-                targetArc = dial.GetChild(0).Owner.GetComponent<UIImage>();
+                miniGamePointer = dial.GetChild(1).Owner.GetComponent<Image>();
+                targetArc = dial.GetChild(0).Owner.GetComponent<Image>();
                 if (targetArc != null && targetArc.Transform.ChildCount > 0) midPoint = targetArc.Transform.GetChild(0).Owner;
             }
         }

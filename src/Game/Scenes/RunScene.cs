@@ -81,30 +81,29 @@ public static class RunScene
 
     private static void BuildHud(World world, GameControllerScript game)
     {
-        var scoreObj = world.CreateObject("Score");
-        var score = scoreObj.AddComponent<TextLabel>();
-        score.Text = "0";
-        score.FontSize = 64f;
-        score.Align = TextAlign.Right;
-        score.Position = new Vector2(1880f, 36f);
-        score.Color = new Color(1f, 0.92f, 0.55f);
+        var canvas = UiFactory.CreateCanvas(world, "HUD");
+        var root = canvas.Transform;
+
+        var score = UiFactory.CreateLabel(world, "Score", root, new Vector2(1f, 0f), new Vector2(-40f, 24f), new Vector2(600f, 80f),
+            "0", 64f, new Color(1f, 0.92f, 0.55f), TextAlign.Right);
+        score.Font = TextFont.Bold;
+        score.Outline = true;
+        score.OutlineColor = new Color(0.1f, 0.08f, 0.02f, 0.8f);
         game.scoreText = score;
 
-        var waveObj = world.CreateObject("Wave Status");
-        var wave = waveObj.AddComponent<UIImage>();
-        wave.Position = new Vector2(960f - 256f, 24f);
-        wave.Size = new Vector2(512f, 128f);
+        var wave = UiFactory.CreateImage(world, "Wave Status", root, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(448f, 112f), Color.White);
+        wave.PreserveAspect = true;
+        wave.RaycastTarget = false;
         game.waveStatusImage = wave;
         game.intermissionSprite = world.Assets.LoadPicture(WavePictures.Intermission);
         game.incomingSprite = world.Assets.LoadPicture(WavePictures.Incoming);
         game.assaultSprite = world.Assets.LoadPicture(WavePictures.Assault);
         game.bossSprite = world.Assets.LoadPicture(WavePictures.Boss);
 
-        var subObj = world.CreateObject("Subtitles");
-        var sub = subObj.AddComponent<TextLabel>();
-        sub.FontSize = 44f;
-        sub.Align = TextAlign.Center;
-        sub.Position = new Vector2(960f, 930f);
+        var sub = UiFactory.CreateLabel(world, "Subtitles", root, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1600f, 80f),
+            "", 44f, Color.White);
+        sub.Outline = true;
+        sub.Wrap = true;
         game.subtitlesText = sub;
     }
 }

@@ -114,18 +114,18 @@ public sealed class RunTemplates
         return list;
     }
 
-    private static void BuildBuilding(SceneObject root, BuildingShape shape, Color facade, Color trim, int variant)
+    private void BuildBuilding(SceneObject root, BuildingShape shape, Color facade, Color trim, int variant)
     {
         root.Tag = "Building";
         root.Layer = StreetLayer;
-        // The template's own placement: on the right of the road, its front at the back of the pavement.
-        root.Transform.LocalPosition = new Vector3(BuildingFront + BuildingDepth * 0.5f, 0f, 0f);
-        root.Transform.LocalRotation = Quaternion.Identity;
+        // Cloned at the piece's centre, the building stands on the right of the road with its
+        // front at the back of the pavement; turned half round it stands on the left.
+        var offset = new Vector3(BuildingFront + BuildingDepth * 0.5f, 0f, 0f);
         var mesh = Building(shape, facade, trim, variant);
-        root.AddComponent<MeshRenderer>().Mesh = mesh;
+        Child(root, "Model", mesh, offset);
         var box = root.AddComponent<BoxCollider>();
         Bounds bb = mesh.LocalBounds;
-        box.center = bb.Center;
+        box.center = bb.Center + offset;
         box.size = bb.Size;
     }
 
@@ -169,6 +169,11 @@ public sealed class RunTemplates
         root.AddComponent<ObstacleScript>();
         root.AddComponent<HealthBarScript>();
         AddHealthBar(root, size.Y + 0.9f);
+        // The explosion: a blast moved to the point of impact, and fire on the wreck.
+        _world.CreateObject("Blast", root.Transform).AddParticles(ParticlePreset.Explosion);
+        var fire = _world.CreateObject("Fire", root.Transform);
+        fire.Transform.LocalPosition = new Vector3(0f, size.Y * 0.6f, size.Z * 0.3f);
+        fire.AddParticles(ParticlePreset.Fire);
     }
 
     private Template[] MakePedestrians()
@@ -235,12 +240,21 @@ public sealed class RunTemplates
         bar.AddComponent<MeshRenderer>().Mesh = LightBarBase();
         var red = Child(bar, "Red", LightBar(true), Vector3.Zero, unlit: true);
         var blue = Child(bar, "Blue", LightBar(false), Vector3.Zero, unlit: true);
-        var flash = bar.AddComponent<FlashingLights>();
-        flash.first = red.GetComponent<MeshRenderer>();
-        flash.second = blue.GetComponent<MeshRenderer>();
+        var lights = bar.AddComponent<FlashingLights>();
+        lights.first = red.GetComponent<MeshRenderer>();
+        lights.second = blue.GetComponent<MeshRenderer>();
 
         if (type == PoliceType.Tanker)
-            Child(root, "missile", MissileLauncher(), new Vector3(0, 3.17f, -2.2f));
+        {
+            // The launcher kicks back and flashes when a barrage goes up.
+            var launcher = Child(root, "missile", MissileLauncher(), new Vector3(0, 3.17f, -2.2f));
+            var anim = launcher.AddComponent<Animation>();
+            anim.AddClip(new AnimationClip("launch").Position("", (0f, launcher.Transform.LocalPosition),
+                (0.08f, launcher.Transform.LocalPosition + new Vector3(0, -0.12f, -0.25f)), (0.5f, launcher.Transform.LocalPosition)));
+            var flash = _world.CreateObject("fire", launcher.Transform);
+            flash.Transform.LocalPosition = new Vector3(0f, 0.55f, 1f);
+            flash.AddParticles(ParticlePreset.MuzzleFlash);
+        }
 
         var body = root.AddComponent<Rigidbody>();
         body.useGravity = false;

@@ -18,14 +18,21 @@ public partial class ObstacleScript : Component
     private NavMeshObstacle? obstacle;
     private MeshRenderer? rend;
     private Collider? collider;
+    private ParticleSystem[] particles = [];
     private GameControllerScript? game;
 
     /// <summary>Whether the car still acts as an intact car (hurts the player, can be destroyed by police).</summary>
     public bool DetectCollisions => detectCollisions;
 
+    /// <summary>The explosion effects, in hierarchy order: 0 the blast, 1 the fire.</summary>
+    public ReadOnlySpan<ParticleSystem> Particles => particles;
+
     protected override void OnStart()
     {
         game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
+        var found = new List<ParticleSystem>();
+        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        particles = found.ToArray();
         rbody = GetComponent<Rigidbody>();
         rend = GetComponentInChildren<MeshRenderer>();
         collider = GetComponent<Collider>();

@@ -198,8 +198,11 @@ public class RoadGenerationTests
         var piece = run.Game.roadList.First!.Value;
         var a = piece.Transform.GetChild(0);
         var b = piece.Transform.GetChild(1);
-        Assert.Equal(-a.LocalPosition.X, b.LocalPosition.X, 4);
-        Assert.True(a.Position.X > RunModels.PavementOuter && b.Position.X < -RunModels.PavementOuter);
+        Bounds right = a.Owner.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
+        Bounds left = b.Owner.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
+        // Fronts at the back of the pavement on both sides; awnings and balconies may overhang it a little.
+        Assert.InRange(right.Min.X, RunModels.PavementOuter - 1.5f, RunModels.BuildingFront);
+        Assert.InRange(left.Max.X, -RunModels.BuildingFront, -RunModels.PavementOuter + 1.5f);
         Assert.Equal(180f, MathF.Abs(MathUtil.DeltaAngle(a.Yaw, b.Yaw)), 3);
         Assert.All([a, b], t => Assert.Equal("Building", t.Owner.Tag));
     }
