@@ -8,6 +8,11 @@ public partial class GameControllerScript
     public const float RoadPieceLength = 10f;
     public const float IntersectionLength = 20f;
 
+    private readonly List<TriggerInfo> _spawnTriggers = new();
+
+    /// <summary>Spawn triggers made so far (placed or waiting to be moved forward).</summary>
+    public int SpawnTriggerCount => _spawnTriggers.Count;
+
     /// <summary>
     /// Lays one chunk from the end of the built road: pieces up to and past a series of obstacle
     /// slots, traffic on all but a free lane, pedestrians beside the slots, maybe an intersection,
@@ -67,10 +72,34 @@ public partial class GameControllerScript
             if (policePrefab != null) SpawnPolice(policePrefab, policeToSpawn, PointOnRoadFromCar(-WaveSpawnDistance));
         }
 
-        if (triggerPrefab != null) triggerPrefab.Clone(World, road, Quaternion.Identity);
+        PlaceSpawnTrigger(road);
 
         latestChunkPosEnd = road;
         surface?.BuildNavMesh();
+    }
+
+    /// <summary>The spawn trigger at a chunk's end: a used or left-behind one moves here, else a new one is cloned.</summary>
+    private void PlaceSpawnTrigger(Vector3 pos)
+    {
+        if (triggerPrefab == null) return;
+        for (int i = _spawnTriggers.Count - 1; i >= 0; i--)
+        {
+            var t = _spawnTriggers[i];
+            if (!t.IsAlive())
+            {
+                _spawnTriggers.RemoveAt(i);
+                continue;
+            }
+            if (t.SceneObject.ActiveSelf && !IsLeftBehind(t.Transform.Position)) continue;
+            t.Transform.SetPositionAndRotation(pos, Quaternion.Identity);
+            t.SceneObject.SetActive(true);
+            return;
+        }
+        var obj = triggerPrefab.Clone(World, pos, Quaternion.Identity);
+        var trigger = obj.GetComponent<TriggerInfo>();
+        if (trigger == null) return;
+        trigger.isPooled = true;
+        _spawnTriggers.Add(trigger);
     }
 
     /// <summary>Lays pieces from the cursor until it lies at least a piece's length ahead of the slot.</summary>

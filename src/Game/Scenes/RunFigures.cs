@@ -24,5 +24,6 @@ public static class RunFigures
         report["intersections"] = game.intersectionList.Count;
         report["trafficCars"] = game.obstaclesList.Count;
         report["pedestrians"] = game.pedestrianList.Count;
+        report["spawnTriggers"] = game.SpawnTriggerCount;
     }
 }

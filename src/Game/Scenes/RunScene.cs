@@ -40,6 +40,7 @@ public static class RunScene
         tuning.Apply(game);
 
         var t = new RunTemplates(world, tuning, game);
+        t.Warm();
         game.roadPrefab = t.Road;
         game.intersectionPrefab = t.Intersection;
         game.buildingPrefabs = t.Buildings;

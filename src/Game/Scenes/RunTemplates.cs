@@ -29,6 +29,20 @@ public sealed class RunTemplates
         Tanker = Make("tanker", root => BuildPolice(root, PoliceType.Tanker));
     }
 
+    /// <summary>Builds every template's prototype, and with it every mesh, so that play never stalls on a first clone.</summary>
+    public void Warm()
+    {
+        _ = Road.Prototype;
+        _ = Intersection.Prototype;
+        foreach (var t in Buildings) _ = t.Prototype;
+        foreach (var t in TrafficCars) _ = t.Prototype;
+        foreach (var t in Pedestrians) _ = t.Prototype;
+        _ = SpawnTrigger.Prototype;
+        _ = Police.Prototype;
+        _ = Rammer.Prototype;
+        _ = Tanker.Prototype;
+    }
+
     public Template Road { get; }
     public Template Intersection { get; }
     public Template[] Buildings { get; }

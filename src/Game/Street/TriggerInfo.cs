@@ -12,11 +12,15 @@ public sealed class TriggerInfo : Component
     public float policeToSpawn;
     public float rammersToSpawn;
     public float tankersToSpawn;
+    /// <summary>Set by the run controller, which moves used triggers forward instead of cloning new ones.</summary>
+    [NonTuned] public bool isPooled;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.SceneObject.CompareTag("Player")) return;
         GameControllerScript.TriggerHit(this);
-        Destroy(SceneObject);
+        // Switched off, a pooled trigger can no longer be entered: it counts once, like a destroyed one.
+        if (isPooled) SceneObject.SetActive(false);
+        else Destroy(SceneObject);
     }
 }

@@ -164,3 +164,49 @@ public class RunControllerTests
         Assert.Equal(0, G.score);
     }
 }
+
+[Collection("Run statics")]
+public class RunPresentationTests
+{
+    [Fact]
+    public void Subtitles_stay_for_scaled_seconds_and_the_first_routine_to_end_hides_the_line()
+    {
+        var run = new RunFixture();
+        var label = run.World.CreateObject("Subtitles").AddComponent<TextLabel>();
+        run.Game.subtitlesText = label;
+        run.Start();
+        Assert.False(label.SceneObject.ActiveSelf);
+
+        run.World.Time.TimeScale = 0.5f;
+        run.Game.StartRoutine(run.Game.DisplaySubtitles("first", 3f));
+        Assert.True(label.SceneObject.ActiveSelf);
+        run.Frames(60);                                    // one real second: half a scaled one
+        run.Game.StartRoutine(run.Game.DisplaySubtitles("second", 3f));
+        Assert.Equal("second", label.Text);
+        run.Frames(60 * 5 - 2);                            // just short of 3 scaled seconds for the first
+        Assert.True(label.SceneObject.ActiveSelf);
+        run.Frames(4);
+        Assert.False(label.SceneObject.ActiveSelf);        // the second line's routine is still running
+    }
+
+    [Fact]
+    public void The_wave_picture_follows_the_phase()
+    {
+        var run = new RunFixture(g => g.isWaveSystem = true);
+        var canvas = UiFactory.CreateCanvas(run.World, "HUD");
+        var image = UiFactory.CreateImage(run.World, "Wave", canvas.Transform, default, default, new System.Numerics.Vector2(10, 10), Color.White);
+        Picture P(string n) => new(n, [], 1, 1);
+        (run.Game.intermissionSprite, run.Game.incomingSprite, run.Game.assaultSprite, run.Game.bossSprite) = (P("i"), P("n"), P("a"), P("b"));
+        run.Game.waveStatusImage = image;
+        run.Start();
+        Assert.Same(run.Game.intermissionSprite, image.Picture);
+
+        foreach (var (status, pic) in new[] { (WaveStatus.Incoming, run.Game.incomingSprite), (WaveStatus.Assault, run.Game.assaultSprite),
+                     (WaveStatus.Boss, run.Game.bossSprite), ((WaveStatus)7, run.Game.bossSprite) })
+        {
+            G.waveStatus = status;
+            run.Game.UpdateWaveStatusImage();
+            Assert.Same(pic, image.Picture);
+        }
+    }
+}
