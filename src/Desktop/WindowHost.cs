@@ -44,6 +44,7 @@ public static class WindowHost
 
         using var renderer = SceneRenderer.Load(world.Assets);
         using var fonts = Fonts.Load(world.Assets);
+        using var smoothing = Antialiasing.CreateIfNeeded(world.Assets);
         var ui = new UiDrawer(fonts);
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
@@ -68,8 +69,13 @@ public static class WindowHost
             if (input.WasPressed(KeyboardKey.F4)) world.Rendering.DebugView = !world.Rendering.DebugView;
 
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            world.Input.ScreenWidth = width;
-            world.Input.ScreenHeight = height;
+            // A minimised window can report a zero size: keep the last real one for the game.
+            bool drawable = width > 0 && height > 0;
+            if (drawable)
+            {
+                world.Input.ScreenWidth = width;
+                world.Input.ScreenHeight = height;
+            }
 
             double now = clock.Elapsed.TotalSeconds;
             double dt = now - last;
@@ -79,10 +85,15 @@ public static class WindowHost
             long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
-            renderer.Draw(world, width, height);
-            ui.Draw(world, width, height);
+            if (drawable)
+            {
+                smoothing?.Begin(width, height);
+                renderer.Draw(world, width, height);
+                smoothing?.End();
+                ui.Draw(world, width, height);
+            }
             overlay.Record(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1).TotalMilliseconds, world, renderer);
-            overlay.Draw(width, height);
+            if (drawable) overlay.Draw(width, height);
             frames++;
             bool lastFrame = frames >= limit || world.QuitRequested;
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);

@@ -55,9 +55,6 @@ internal sealed class Fonts : IDisposable
         return f;
     }
 
-    /// <summary>Headings (large sizes in reference pixels) read better in bold.</summary>
-    public Font For(float referenceSize) => referenceSize >= 64f ? Bold : Regular;
-
     public void Dispose()
     {
         Raylib.UnloadFont(Regular);

@@ -13,7 +13,6 @@ namespace GetawayGrid.Desktop.Render;
 internal sealed unsafe class UiDrawer
 {
     private const int SweepEveryFrames = 600;
-    private const float LineHeight = 1.15f;
 
     private readonly Fonts _fonts;
     private readonly Dictionary<TextLabel, LabelText> _texts = new();
@@ -48,13 +47,13 @@ internal sealed unsafe class UiDrawer
     private void DrawLabel(TextLabel label, float scale, Vector2 offset)
     {
         var text = TextOf(label);
-        Font font = _fonts.For(label.FontSize);
+        Font font = label.IsBold ? _fonts.Bold : _fonts.Regular;
         float size = label.FontSize * scale;
         if (size < 1f) return;
         Vector2 origin = offset + label.Position * scale;
         RlColor color = RaylibConvert.ToRl(label.Color);
-        RlColor shadow = new((byte)0, (byte)0, (byte)0, RaylibConvert.ToByte(0.55f * label.Color.A));
-        float shadowOffset = MathF.Max(1f, size * 0.045f);
+        RlColor shadow = RaylibConvert.ToRl(label.ShadowColor, label.Color.A);
+        Vector2 shadowOffset = label.ShadowOffset * scale;
 
         fixed (byte* bytes = text.Bytes)
         {
@@ -69,8 +68,8 @@ internal sealed unsafe class UiDrawer
                     x -= label.Align == TextAlign.Center ? w * 0.5f : w;
                 }
                 // Whole pixels keep the glyphs crisp.
-                var p = new Vector2(MathF.Round(x), MathF.Round(origin.Y + line * size * LineHeight));
-                if (label.Shadow) Raylib.DrawTextEx(font, s, p + new Vector2(shadowOffset), size, 0f, shadow);
+                var p = new Vector2(MathF.Round(x), MathF.Round(origin.Y + line * size * label.LineSpacing));
+                if (label.Shadow) Raylib.DrawTextEx(font, s, p + shadowOffset, size, 0f, shadow);
                 Raylib.DrawTextEx(font, s, p, size, 0f, color);
             }
         }
