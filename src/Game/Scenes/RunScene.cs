@@ -1,5 +1,6 @@
 using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Audio;
 
 namespace GetawayGrid.Game;
 
@@ -35,7 +36,7 @@ public static class RunScene
         var game = controllerObj.AddComponent<GameControllerScript>();
         controllerObj.AddComponent<NavMeshSurface>();
         var boom = controllerObj.AddComponent<AudioSource>();
-        boom.Clip = RunSounds.Explosion();
+        boom.Clip = SoundBank.Get(SoundId.Explosion);
         boom.Volume = 0.8f;
         tuning.Apply(game);
 
@@ -64,6 +65,15 @@ public static class RunScene
             cam.ClearColor = tuning.Render.fogColor;
             cam.Far = tuning.Render.cameraFar;
         }
+
+        var music = world.CreateObject("Music");
+        music.Tag = "Music";
+        var track = music.AddComponent<AudioSource>();
+        track.Clip = SoundBank.Get(SoundId.MusicLoop);
+        track.Loop = true;
+        track.IsMusic = true;
+        track.Volume = 0.55f;
+        track.PlayOnStart = true;
 
         var ground = world.CreateObject("Ground");
         ground.AddComponent<MeshRenderer>().Mesh = RunModels.Ground();

@@ -80,11 +80,11 @@ public sealed class RunTemplates
     {
         root.AddComponent<MeshRenderer>().Mesh = RoadPiece();
         var surfaceBox = root.AddComponent<BoxCollider>();
-        surfaceBox.center = new Vector3(0, -0.1f, 0);
-        surfaceBox.size = new Vector3(PavementOuter * 2f, 0.2f, GameControllerScript.RoadPieceLength);
+        surfaceBox.Center = new Vector3(0, -0.1f, 0);
+        surfaceBox.Size = new Vector3(PavementOuter * 2f, 0.2f, GameControllerScript.RoadPieceLength);
         var walk = root.AddComponent<WalkableArea>();
-        walk.center = Vector3.Zero;
-        walk.size = new Vector3(AsphaltHalfWidth * 2f, 0f, GameControllerScript.RoadPieceLength);
+        walk.Center = Vector3.Zero;
+        walk.Size = new Vector2(AsphaltHalfWidth * 2f, GameControllerScript.RoadPieceLength);
     }
 
     // The turn detectors of the side roads belong 10 from the centre on each side road's centre line:
@@ -93,12 +93,12 @@ public sealed class RunTemplates
     {
         root.AddComponent<MeshRenderer>().Mesh = RunModels.Intersection();
         var main = root.AddComponent<BoxCollider>();
-        main.center = new Vector3(0, -0.1f, 0);
-        main.size = new Vector3(MouthReach * 2f, 0.2f, GameControllerScript.IntersectionLength);
+        main.Center = new Vector3(0, -0.1f, 0);
+        main.Size = new Vector3(MouthReach * 2f, 0.2f, GameControllerScript.IntersectionLength);
         var walkMain = root.AddComponent<WalkableArea>();
-        walkMain.size = new Vector3(AsphaltHalfWidth * 2f, 0f, GameControllerScript.IntersectionLength);
+        walkMain.Size = new Vector2(AsphaltHalfWidth * 2f, GameControllerScript.IntersectionLength);
         var walkCross = root.AddComponent<WalkableArea>();
-        walkCross.size = new Vector3(MouthReach * 2f, 0f, AsphaltHalfWidth * 2f);
+        walkCross.Size = new Vector2(MouthReach * 2f, AsphaltHalfWidth * 2f);
     }
 
     private Template[] MakeBuildings()
@@ -139,8 +139,8 @@ public sealed class RunTemplates
         Child(root, "Model", mesh, offset);
         var box = root.AddComponent<BoxCollider>();
         Bounds bb = mesh.LocalBounds;
-        box.center = bb.Center + offset;
-        box.size = bb.Size;
+        box.Center = bb.Center + offset;
+        box.Size = bb.Size;
     }
 
     private Template[] MakeTraffic()
@@ -172,14 +172,14 @@ public sealed class RunTemplates
         Child(root, "Body", TrafficCar(shape, paint), Vector3.Zero);
         Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true);
         var body = root.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.mass = 1000f;
+        body.UseGravity = false;
+        body.Mass = 1000f;
         var box = root.AddComponent<BoxCollider>();
-        box.center = new Vector3(0, size.Y * 0.5f, 0);
-        box.size = size;
+        box.Center = new Vector3(0, size.Y * 0.5f, 0);
+        box.Size = size;
         var nav = root.AddComponent<NavMeshObstacle>();
-        nav.center = box.center;
-        nav.size = size;
+        nav.Center = box.Center;
+        nav.Size = size;
         root.AddComponent<ObstacleScript>();
         root.AddComponent<HealthBarScript>();
         AddHealthBar(root, size.Y + 0.9f);
@@ -218,8 +218,8 @@ public sealed class RunTemplates
         Child(root, "Figure", mesh, new Vector3(0f, 0f, along));
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.center = new Vector3(0f, 0.9f, along);
-        box.size = new Vector3(0.6f, 1.8f, 0.6f);
+        box.Center = new Vector3(0f, 0.9f, along);
+        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
         root.AddComponent<PedestrianScript>();
     }
 
@@ -229,8 +229,8 @@ public sealed class RunTemplates
         box.IsTrigger = true;
         // Whatever the heading: wide both ways across the road and the road ahead.
         float w = Math.Max(roadWidth, AsphaltHalfWidth) * 2f;
-        box.center = new Vector3(0f, 1.5f, 0f);
-        box.size = new Vector3(w, 3f, w);
+        box.Center = new Vector3(0f, 1.5f, 0f);
+        box.Size = new Vector3(w, 3f, w);
         root.AddComponent<TriggerInfo>();
     }
 
@@ -271,11 +271,11 @@ public sealed class RunTemplates
         }
 
         var body = root.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.mass = type == PoliceType.Tanker ? 6000f : 1500f;
+        body.UseGravity = false;
+        body.Mass = type == PoliceType.Tanker ? 6000f : 1500f;
         var box = root.AddComponent<BoxCollider>();
-        box.center = new Vector3(0, size.Y * 0.5f, 0);
-        box.size = size;
+        box.Center = new Vector3(0, size.Y * 0.5f, 0);
+        box.Size = size;
         root.AddComponent<NavMeshAgent>();
         var police = root.AddComponent<PoliceScript>();
         police.type = type;
