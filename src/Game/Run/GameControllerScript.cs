@@ -173,11 +173,7 @@ public partial class GameControllerScript : Component
 
         if (!missileFinished) DuringMissileWarningUpdate();
 
-        if (Input.GetKeyDown(Key.Space))
-        {
-            Restart();
-            return;
-        }
+        if (Input.GetKeyDown(Key.Space)) Restart();
 
         UpdateScore();
 

@@ -155,13 +155,14 @@ public class RunControllerTests
         world.Scenes.LoadNow(2);
         for (int i = 0; i < 30; i++) world.RunFrame(1 / 60.0);
         Assert.Equal(2, world.Scenes.CurrentIndex);
-        G.score = 777;
+        G.waveStatus = WaveStatus.Assault;
+        G.policeToSpawn = 3f;
 
         input.Tap(Key.Space);
         world.RunFrame(1 / 60.0);
 
         Assert.Equal(0, world.Scenes.CurrentIndex);
-        Assert.Equal(0, G.score);
+        Assert.Equal((WaveStatus.Intermission, 0f), (G.waveStatus, G.policeToSpawn));
     }
 }
 
