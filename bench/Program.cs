@@ -9,6 +9,7 @@ public static class Program
     private static readonly SortedDictionary<string, BenchCase> Cases = new(StringComparer.Ordinal)
     {
         ["frameloop"] = new("frame loop: 1000 components, 200 routines, 100 repeating calls", FrameLoopBench.Run),
+        ["sounds"] = new("generated sound bank: cold build, each clip warm, WAV export", SoundBankBench.Run),
     };
 
     public static int Main(string[] args)

@@ -50,6 +50,8 @@ public sealed partial class World
         Quality = new QualitySettings();
         Physics = new PhysicsWorld(this);
         Rendering = new RenderWorld(this);
+        Rendering.DrawPoses = Physics;
+        Navigation = new NavigationSystem(this);
         Audio = new AudioSystem(this);
         UI = new UISystem(this);
     }
@@ -67,6 +69,7 @@ public sealed partial class World
     public QualitySettings Quality { get; }
     public PhysicsWorld Physics { get; }
     public RenderWorld Rendering { get; }
+    public NavigationSystem Navigation { get; }
     public AudioSystem Audio { get; }
     public UISystem UI { get; }
 

@@ -39,7 +39,7 @@ internal static class CueSounds
         var b = new float[Samples(0.5f)];
         Tone(b, 0, 1046.5f, 0.11f, 0.004f, 0.025f, 0.5f, 0.45f);
         Tone(b, Samples(0.18f), 1046.5f, 0.11f, 0.004f, 0.025f, 0.5f, 0.45f);
-        return WeaponSounds.FinishWithRoom(b, -4f, 0.5f, 0.06f);
+        return WeaponSounds.FinishWithRoom(b, -4f, 0.5f, 0.07f);
     }
 
     public static float[] RepairTick()
@@ -56,7 +56,7 @@ internal static class CueSounds
             NoiseBurst(b, at, ref rng, 0.012f, 0.0002f, 0.0018f, 7000f, 5000f, 0.004f, 0.9f, g * 0.8f);
             Thump(b, at, 0.03f, 700f, 520f, 0.004f, 0.0004f, 0.006f, g * 0.35f);
         }
-        return WeaponSounds.FinishWithRoom(b, -5f, 0.45f, 0.07f);
+        return WeaponSounds.FinishWithRoom(b, -5f, 0.45f, 0.2f);
     }
 
     public static float[] DialTick()
@@ -93,7 +93,7 @@ internal static class CueSounds
             }
         }
         var wet = new float[b.Length];
-        new Reverb(1.1f, 0.84f, 0.3f).AddWet(b, wet, 1.2f);
+        new Reverb(1.1f, 0.84f, 0.3f).AddWet(b, wet, 0.6f);
         for (int i = 0; i < b.Length; i++) b[i] += wet[i];
         return FinishOneShot(b, -3f, fadeIn: 0.001f, fadeOut: 0.25f);
     }
@@ -125,7 +125,7 @@ internal static class CueSounds
             }
         }
         var wet = new float[b.Length];
-        new Reverb(1.0f, 0.8f, 0.5f).AddWet(b, wet, 0.8f);
+        new Reverb(1.0f, 0.8f, 0.5f).AddWet(b, wet, 0.45f);
         for (int i = 0; i < b.Length; i++) b[i] += wet[i];
         return FinishOneShot(b, -3f, fadeIn: 0.001f, fadeOut: 0.2f);
     }

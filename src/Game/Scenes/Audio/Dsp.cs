@@ -409,9 +409,10 @@ internal static class Synth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Modes(float[] dst, int offset, ReadOnlySpan<float> freqs, ReadOnlySpan<float> decays, float gain, float seconds)
     {
-        int n = Samples(seconds);
         for (int m = 0; m < freqs.Length; m++)
         {
+            // ring until the mode is 60 dB down, so no mode stops with a click
+            int n = Math.Max(Samples(seconds), Samples(6.9f * decays[m]));
             // rotating phasor: one multiply-add per sample instead of a sine call
             float w = 2f * MathF.PI * freqs[m] / Rate;
             float c = MathF.Cos(w), s = MathF.Sin(w);

@@ -26,8 +26,9 @@ internal static class ImpactSounds
     {
         var rng = new SynthRandom(601);
         var b = new float[Samples(3.8f)];
-        // the blast front: bright at first, darkening fast
-        NoiseBurst(b, 0, ref rng, 1.8f, 0.003f, 0.32f, 9000f, 220f, 0.18f, 0.8f, 1.6f, lowPass: true);
+        // the shock front: a sharp crack, then the blast, bright at first and darkening fast
+        NoiseBurst(b, 0, ref rng, 0.08f, 0.0003f, 0.01f, 12000f, 3000f, 0.01f, 0.7f, 1.2f, lowPass: true);
+        NoiseBurst(b, 0, ref rng, 1.8f, 0.002f, 0.32f, 9000f, 220f, 0.18f, 0.8f, 1.6f, lowPass: true);
         // the pressure wave felt in the chest
         Thump(b, 0, 1.6f, 95f, 30f, 0.12f, 0.002f, 0.55f, 1.4f);
         // a second, slower bloom of fire
@@ -63,7 +64,7 @@ internal static class ImpactSounds
         for (int i = 0; i < b.Length; i++) b[i] += extra[i];
 
         var wet = new float[b.Length];
-        new Reverb(1.45f, 0.87f, 0.5f).AddWet(b, wet, 1.5f);
+        new Reverb(1.45f, 0.87f, 0.55f).AddWet(b, wet, 0.6f);
         new Echo(Samples(0.21f), 0.35f, 1200f).AddWet(b, wet, 0.25f);
         for (int i = 0; i < b.Length; i++) b[i] += wet[i];
         return FinishOneShot(b, -1.2f, fadeIn: 0.001f, fadeOut: 0.4f);
@@ -80,16 +81,16 @@ internal static class ImpactSounds
         Thump(b, 0, 0.3f, 170f * p, 65f * p, 0.015f, 0.001f, 0.06f, 0.9f);
         for (int i = 0; i < b.Length; i++) b[i] = Soft(b[i] * 1.8f);
         Crackle(b, Samples(0.01f), ref rng, 0.25f, 70f, 0.08f, 0.35f);
-        for (int k = 0; k < 3; k++)
+        var wet = new float[b.Length];
+        new Reverb(0.85f, 0.78f, 0.55f).AddWet(b, wet, 0.5f);
+        for (int i = 0; i < b.Length; i++) b[i] += wet[i];
+        for (int k = 0; k < 4; k++)
         {
             // debris ticks
-            int at = Samples(rng.Range(0.05f, 0.3f));
+            int at = Samples(rng.Range(0.04f, 0.3f));
             float hz = rng.Range(1800f, 3600f);
-            Modes(b, at, [hz, hz * 1.7f], [0.015f, 0.01f], rng.Range(0.04f, 0.09f), 0.08f);
+            Modes(b, at, [hz, hz * 1.7f, hz * 2.6f], [0.008f, 0.006f, 0.004f], rng.Range(0.03f, 0.07f), 0.03f);
         }
-        var wet = new float[b.Length];
-        new Reverb(0.85f, 0.78f, 0.45f).AddWet(b, wet, 0.9f);
-        for (int i = 0; i < b.Length; i++) b[i] += wet[i];
         return FinishOneShot(b, -2f, fadeIn: 0.0005f, fadeOut: 0.1f);
     }
 
@@ -117,16 +118,17 @@ internal static class ImpactSounds
 
         // panels ringing
         Modes(b, Samples(0.005f), [313f, 587f, 893f, 1241f, 1713f, 2383f], [0.35f, 0.28f, 0.2f, 0.15f, 0.11f, 0.08f], 0.16f, 1.0f);
-        // glass
-        for (int k = 0; k < 14; k++)
-        {
-            int at = Samples(0.03f + rng.Float() * rng.Float() * 0.7f);
-            float hz = rng.Range(3000f, 8500f);
-            Modes(b, at, [hz, hz * 1.41f], [rng.Range(0.02f, 0.07f), 0.02f], rng.Range(0.03f, 0.09f), 0.3f);
-        }
         var wet = new float[b.Length];
-        new Reverb(1.0f, 0.8f, 0.45f).AddWet(b, wet, 1.0f);
+        new Reverb(1.0f, 0.8f, 0.55f).AddWet(b, wet, 0.6f);
         for (int i = 0; i < b.Length; i++) b[i] += wet[i];
+        // glass: many tiny, short pings, kept out of the reverb so they stay crisp
+        for (int k = 0; k < 26; k++)
+        {
+            int at = Samples(0.02f + rng.Float() * rng.Float() * 0.6f);
+            float hz = rng.Range(2800f, 9000f);
+            float d = rng.Range(0.006f, 0.022f);
+            Modes(b, at, [hz, hz * 1.47f, hz * 2.09f], [d, d * 0.7f, d * 0.5f], rng.Range(0.02f, 0.07f) * (1f - at / (float)b.Length), 0.02f);
+        }
         return FinishOneShot(b, -1.5f, fadeIn: 0.0008f, fadeOut: 0.2f);
     }
 
@@ -141,6 +143,7 @@ internal static class ImpactSounds
 
         // motor roar rising in pitch as it pulls away, with a fluttering flame
         var band = new Svf();
+        var air = new Svf();
         var low = new Svf();
         low.Set(260f, 0.8f);
         float whistlePhase = 0f, flutter = 1f, flutterTarget = 1f;
@@ -148,12 +151,16 @@ internal static class ImpactSounds
         {
             float t = i * Dt;
             float rise = 1f - MathF.Exp(-t / 0.55f);
-            if ((i & 15) == 0) band.Set(420f + 1900f * rise, 1.1f);
+            if ((i & 15) == 0)
+            {
+                band.Set(420f + 1900f * rise, 2.2f);
+                air.Set(7000f - 3000f * rise, 0.7f);
+            }
             if ((i & 511) == 0) flutterTarget = rng.Range(0.6f, 1.2f);
             flutter += (flutterTarget - flutter) * 0.01f;
             float n = rng.Noise();
             float env = Ramp(t / 0.06f) * (t < 0.7f ? 1f : MathF.Exp(-(t - 0.7f) / 0.38f));
-            float roar = band.Bp(n) * 1.2f + low.Lp(n) * 1.8f;
+            float roar = air.Lp(band.Bp(n) * 2f + low.Lp(n) * 1.8f + n * 0.15f);
             whistlePhase += (700f + 1300f * rise) * Dt;
             if (whistlePhase >= 1f) whistlePhase -= 1f;
             float whistle = Sin01(whistlePhase) * 0.05f * rise;
@@ -163,7 +170,7 @@ internal static class ImpactSounds
         Crackle(b, Samples(0.02f), ref rng, 0.9f, 50f, 0.5f, 0.2f);
 
         var wet = new float[b.Length];
-        new Reverb(1.2f, 0.83f, 0.5f).AddWet(b, wet, 1.0f);
+        new Reverb(1.2f, 0.83f, 0.5f).AddWet(b, wet, 0.5f);
         for (int i = 0; i < b.Length; i++) b[i] += wet[i];
         return FinishOneShot(b, -1.5f, fadeIn: 0.001f, fadeOut: 0.3f);
     }

@@ -31,11 +31,11 @@ internal static class LoopSounds
             loopSin[i] = MathF.Sin(2f * MathF.PI * i / n);
             loopCos[i] = MathF.Cos(2f * MathF.PI * i / n);
         }
-        const int harmonics = 36;
+        const int harmonics = 64;
         for (int k = 1; k <= harmonics; k++)
         {
             double hz = cycle * k;
-            if (hz > 2200) break;
+            if (hz > 1800) break;
             float amp = EngineHarmonic(k, (float)hz) * rng.Range(0.8f, 1.2f);
             double w = 2 * Math.PI * hz / Rate;
             double c = Math.Cos(w), s = Math.Sin(w);
@@ -126,7 +126,7 @@ internal static class LoopSounds
         for (int i = 0; i < n; i++)
         {
             horn.Process(b[i]);
-            shaped[i] = Soft((b[i] * 0.5f + horn.Band * 0.8f) * 1.2f);
+            shaped[i] = Soft((b[i] * 0.5f + horn.Band * 0.8f) * 0.45f);
         }
         var wet = new float[n];
         new Reverb(0.9f, 0.75f, 0.4f).AddWetLooped(shaped, wet, 0.5f, Samples(1.2f));

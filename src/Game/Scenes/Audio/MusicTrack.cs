@@ -107,8 +107,8 @@ internal static class MusicTrack
             float g = 1f - 0.55f * pump[i];
             float gb = 1f - 0.35f * pump[i];
             float p = pad[i] * g, a = arp[i] * g;
-            float d = drums[i] * 0.5f, l = lead[i] * 1.4f;
-            mix[i] = d + bass[i] * gb + p + a + l + fx[i] * g;
+            float d = drums[i] * 0.6f, l = lead[i] * 1.4f;
+            mix[i] = d + bass[i] * gb * 0.85f + p + a + l + fx[i] * g;
             reverbSend[i] = p * 0.5f + a * 0.5f + l * 0.6f + d * 0.08f + fx[i] * 0.5f;
             echoSend[i] = a * 0.5f + l * 0.45f;
         }
@@ -268,11 +268,11 @@ internal static class MusicTrack
 
                 if (sec == Section.Build && bar < 19)
                 {
-                    if (s % 4 == 2) Synth.AddWrapped(bus, open, at, 0.16f);
+                    if (s % 4 == 2) Synth.AddWrapped(bus, open, at, 0.24f);
                     continue;
                 }
-                if (s % 4 == 2) Synth.AddWrapped(bus, open, at, sec == Section.Intro && bar < 4 ? 0.2f : 0.26f);
-                else Synth.AddWrapped(bus, closed[s & 1], at, s % 2 == 1 ? 0.2f : 0.28f);
+                if (s % 4 == 2) Synth.AddWrapped(bus, open, at, sec == Section.Intro && bar < 4 ? 0.3f : 0.38f);
+                else Synth.AddWrapped(bus, closed[s & 1], at, s % 2 == 1 ? 0.3f : 0.42f);
             }
         }
     }
@@ -486,7 +486,7 @@ internal static class MusicTrack
                 float glide = MathF.Exp(-t / 0.018f);
                 float vib = 0.16f * MathF.Sin(2f * MathF.PI * 5.5f * t) * Ramp((t - 0.16f) / 0.2f);
                 dt = MidiToHz(midi + (fromMidi - midi) * glide + vib) * Dt;
-                lp.Set(2400f + 1800f * MathF.Exp(-t / 0.12f), 0.9f);
+                lp.Set(3200f + 2000f * MathF.Exp(-t / 0.12f), 0.9f);
             }
             p1 += dt * up; if (p1 >= 1f) p1 -= 1f;
             p2 += dt * down; if (p2 >= 1f) p2 -= 1f;

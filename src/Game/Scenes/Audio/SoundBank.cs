@@ -39,12 +39,22 @@ public static class SoundBank
     public const int SampleRate = 44100;
 
     private static readonly SoundId[] s_ids = Enum.GetValues<SoundId>();
-    private static readonly AudioClip?[][] s_cache = BuildCacheSlots();
+    // one lazy slot per take: a clip is built once, and a second caller waits for that build
+    private static readonly Lazy<AudioClip>[][] s_cache = BuildCacheSlots();
 
-    private static AudioClip?[][] BuildCacheSlots()
+    private static Lazy<AudioClip>[][] BuildCacheSlots()
     {
-        var slots = new AudioClip?[s_ids.Length][];
-        for (int i = 0; i < s_ids.Length; i++) slots[i] = new AudioClip?[VariantCount(s_ids[i])];
+        var slots = new Lazy<AudioClip>[s_ids.Length][];
+        for (int i = 0; i < s_ids.Length; i++)
+        {
+            var id = s_ids[i];
+            slots[i] = new Lazy<AudioClip>[VariantCount(id)];
+            for (int v = 0; v < slots[i].Length; v++)
+            {
+                int take = v;
+                slots[i][v] = new Lazy<AudioClip>(() => Create(id, take), LazyThreadSafetyMode.ExecutionAndPublication);
+            }
+        }
         return slots;
     }
 
@@ -67,11 +77,7 @@ public static class SoundBank
     {
         var slots = s_cache[(int)id];
         int v = ((variant % slots.Length) + slots.Length) % slots.Length;
-        var clip = Volatile.Read(ref slots[v]);
-        if (clip != null) return clip;
-        var made = Create(id, v);
-        // two threads may race to build the same clip; both get the first one stored
-        return Interlocked.CompareExchange(ref slots[v], made, null) ?? made;
+        return slots[v].Value;
     }
 
     /// <summary>All takes of a sound, e.g. for a weapon's list of shot sounds.</summary>
@@ -85,7 +91,10 @@ public static class SoundBank
     /// <summary>The engine hum at one of its pitches (0 mid, 1 higher, 2 lowest, 3 highest).</summary>
     public static AudioClip Engine(int pitchVariant) => Get(SoundId.EngineLoop, pitchVariant);
 
-    /// <summary>Builds every clip now, in parallel, so no level stalls on first use.</summary>
+    /// <summary>
+    /// Builds every clip now, in parallel, so no level stalls on first use. Can run on a worker
+    /// thread at start-up; a <see cref="Get"/> for a clip still being built waits for it.
+    /// </summary>
     public static void Preload()
     {
         var jobs = new List<(SoundId Id, int Variant)>();

@@ -19,7 +19,7 @@ internal static class WeaponSounds
         CrackGain: 0.9f, CrackDecay: 0.0035f, CrackHz: 2500f,
         BodyGain: 1.6f, BodyFrom: 6500f, BodyTo: 700f, BodySweep: 0.025f, BodyDecay: 0.045f,
         ThumpGain: 0.9f, ThumpFrom: 190f, ThumpTo: 75f, ThumpDecay: 0.045f,
-        Drive: 2.2f, EchoDelay: 0.095f, EchoGain: 0.22f, RoomSize: 0.9f, RoomFeedback: 0.8f, RoomWet: 0.22f,
+        Drive: 1.3f, EchoDelay: 0.095f, EchoGain: 0.22f, RoomSize: 0.9f, RoomFeedback: 0.8f, RoomWet: 0.22f,
         ToneHz: 12000f, MechGain: 0.18f, Casing: true);
 
     private static readonly Gun Rifle = new(
@@ -27,7 +27,7 @@ internal static class WeaponSounds
         CrackGain: 1.3f, CrackDecay: 0.0025f, CrackHz: 3500f,
         BodyGain: 1.8f, BodyFrom: 8000f, BodyTo: 600f, BodySweep: 0.03f, BodyDecay: 0.06f,
         ThumpGain: 1.0f, ThumpFrom: 170f, ThumpTo: 60f, ThumpDecay: 0.06f,
-        Drive: 2.8f, EchoDelay: 0.12f, EchoGain: 0.28f, RoomSize: 1.1f, RoomFeedback: 0.83f, RoomWet: 0.26f,
+        Drive: 1.5f, EchoDelay: 0.12f, EchoGain: 0.28f, RoomSize: 1.1f, RoomFeedback: 0.83f, RoomWet: 0.26f,
         ToneHz: 14000f, MechGain: 0.12f, Casing: true);
 
     private static readonly Gun Shotgun = new(
@@ -35,7 +35,7 @@ internal static class WeaponSounds
         CrackGain: 0.8f, CrackDecay: 0.004f, CrackHz: 1800f,
         BodyGain: 2.2f, BodyFrom: 5000f, BodyTo: 350f, BodySweep: 0.05f, BodyDecay: 0.11f,
         ThumpGain: 1.6f, ThumpFrom: 140f, ThumpTo: 45f, ThumpDecay: 0.11f,
-        Drive: 2.6f, EchoDelay: 0.14f, EchoGain: 0.3f, RoomSize: 1.25f, RoomFeedback: 0.85f, RoomWet: 0.3f,
+        Drive: 1.4f, EchoDelay: 0.14f, EchoGain: 0.3f, RoomSize: 1.25f, RoomFeedback: 0.85f, RoomWet: 0.3f,
         ToneHz: 10000f, MechGain: 0f, Casing: false);
 
     // The pursuers' guns, heard from a little way off: duller, more room.
@@ -44,7 +44,7 @@ internal static class WeaponSounds
         CrackGain: 0.5f, CrackDecay: 0.004f, CrackHz: 2000f,
         BodyGain: 1.7f, BodyFrom: 4500f, BodyTo: 550f, BodySweep: 0.03f, BodyDecay: 0.05f,
         ThumpGain: 0.8f, ThumpFrom: 170f, ThumpTo: 70f, ThumpDecay: 0.05f,
-        Drive: 2.0f, EchoDelay: 0.11f, EchoGain: 0.32f, RoomSize: 1.15f, RoomFeedback: 0.84f, RoomWet: 0.38f,
+        Drive: 1.2f, EchoDelay: 0.11f, EchoGain: 0.32f, RoomSize: 1.15f, RoomFeedback: 0.84f, RoomWet: 0.38f,
         ToneHz: 4200f, MechGain: 0f, Casing: false);
 
     public static float[] PistolShot(int variant) => Shot(Pistol, 100 + variant, variant);
@@ -86,16 +86,16 @@ internal static class WeaponSounds
             // brass casing landing on tarmac
             int at = Samples(0.36f + rng.Range(0f, 0.08f));
             float f = rng.Range(4200f, 5200f);
-            Modes(dry, at, [f, f * 1.53f, f * 2.31f], [0.03f, 0.02f, 0.012f], 0.035f, 0.12f);
-            Modes(dry, at + Samples(0.07f), [f * 1.04f, f * 1.6f], [0.02f, 0.012f], 0.018f, 0.08f);
+            Modes(dry, at, [f, f * 1.53f, f * 2.31f], [0.018f, 0.012f, 0.008f], 0.025f, 0.1f);
+            Modes(dry, at + Samples(0.07f), [f * 1.04f, f * 1.6f], [0.012f, 0.008f], 0.012f, 0.06f);
         }
 
         var wet = new float[dry.Length];
         // a slap back off the buildings, then the street's reverb
-        var echo = new Echo(Samples(g.EchoDelay * rng.Range(0.92f, 1.08f)), 0.3f, 2500f);
+        var echo = new Echo(Samples(g.EchoDelay * rng.Range(0.92f, 1.08f)), 0.22f, 1800f);
         echo.AddWet(dry, wet, g.EchoGain);
-        var room = new Reverb(g.RoomSize, g.RoomFeedback, 0.35f);
-        room.AddWet(dry, wet, g.RoomWet * 4f);
+        var room = new Reverb(g.RoomSize, g.RoomFeedback, 0.5f);
+        room.AddWet(dry, wet, g.RoomWet);
 
         var tone = new Svf();
         tone.Set(g.ToneHz, 0.6f);
@@ -144,7 +144,7 @@ internal static class WeaponSounds
         Slide(b, Samples(0.8f), ref rng, 0.05f, 2200f, 0.25f);
         Thump(b, Samples(0.86f), 0.1f, 300f, 180f, 0.008f, 0.0005f, 0.02f, 0.4f);
         Click(b, Samples(0.86f), ref rng, 1700f, 0.8f, 0.022f);
-        return FinishWithRoom(b, -3f, 0.5f, 0.1f);
+        return FinishWithRoom(b, -3f, 0.5f, 0.3f);
     }
 
     public static float[] ShotgunRack()
@@ -159,7 +159,7 @@ internal static class WeaponSounds
         Slide(b, Samples(0.16f), ref rng, 0.07f, 1300f, 0.35f);
         Thump(b, Samples(0.225f), 0.12f, 230f, 130f, 0.01f, 0.0006f, 0.03f, 0.7f);
         Click(b, Samples(0.225f), ref rng, 1050f, 0.9f, 0.045f);
-        return FinishWithRoom(b, -2f, 0.5f, 0.12f);
+        return FinishWithRoom(b, -2f, 0.5f, 0.35f);
     }
 
     public static float[] EmptyClick()
@@ -168,7 +168,7 @@ internal static class WeaponSounds
         var b = new float[Samples(0.16f)];
         Click(b, Samples(0.004f), ref rng, 2600f, 0.6f, 0.01f);
         Thump(b, Samples(0.004f), 0.05f, 420f, 300f, 0.005f, 0.0005f, 0.01f, 0.25f);
-        return FinishWithRoom(b, -6f, 0.4f, 0.06f);
+        return FinishWithRoom(b, -6f, 0.4f, 0.2f);
     }
 
     public static float[] WeaponSwitch()
@@ -179,14 +179,14 @@ internal static class WeaponSounds
         NoiseBurst(b, 0, ref rng, 0.16f, 0.03f, 0.04f, 1800f, 900f, 0.08f, 0.7f, 0.25f);
         Click(b, Samples(0.11f), ref rng, 1800f, 0.5f, 0.015f);
         Click(b, Samples(0.23f), ref rng, 2400f, 0.6f, 0.014f);
-        return FinishWithRoom(b, -4f, 0.45f, 0.08f);
+        return FinishWithRoom(b, -4f, 0.45f, 0.25f);
     }
 
     /// <summary>Adds a small close room (the car's cabin) and finishes the one-shot.</summary>
     internal static float[] FinishWithRoom(float[] b, float peakDb, float size, float wet)
     {
         var w = new float[b.Length];
-        new Reverb(size, 0.7f, 0.4f).AddWet(b, w, wet * 4f);
+        new Reverb(size, 0.7f, 0.5f).AddWet(b, w, wet);
         for (int i = 0; i < b.Length; i++) b[i] += w[i];
         return FinishOneShot(b, peakDb, fadeIn: 0.0005f, fadeOut: 0.03f);
     }
