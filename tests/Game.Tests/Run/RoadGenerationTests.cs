@@ -223,11 +223,16 @@ public class RoadGenerationTests
         bar.UpdateHealthBar();
 
         run.CarPosition = new Vector3(0, 0, 500f);
+        Vector3 wreckAt = wreck.Transform.Position;
         run.Game.SpawnObstacle(new Vector3(1.5f, 0, 600f), Direction.North);
         Assert.Equal(2, run.Game.obstaclesList.Count);
         Assert.Same(intact, run.Game.obstaclesList.First!.Value);
         Assert.Equal(new Vector3(1.5f, 0, 600f), intact.Transform.Position);
         Assert.Equal(0f, intact.Transform.Yaw, 3);
+        // It drives off along its new facing (it came from the oncoming lane).
+        var v = intact.GetComponent<Rigidbody>()!.Velocity;
+        Assert.InRange(v.Z, intact.drivingSpeedMin, intact.drivingSpeedMax);
+        Assert.Equal(0f, v.X, 3);
         Assert.Equal(100f, bar.health);
         Assert.False(bar.healthBar.Transform.Parent!.Owner.ActiveSelf);
         Assert.Equal(1f, bar.healthBar.Transform.LocalScale.X);
@@ -235,7 +240,7 @@ public class RoadGenerationTests
         // With only the wreck left behind, a new car is cloned.
         run.Game.SpawnObstacle(new Vector3(-1.5f, 0, 610f), Direction.South);
         Assert.Equal(3, run.Game.obstaclesList.Count);
-        Assert.Equal(new Vector3(1.5f, 0, 50f), wreck.Transform.Position);
+        Assert.Equal(wreckAt, wreck.Transform.Position);
     }
 
     [Fact]
