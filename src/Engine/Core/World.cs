@@ -51,7 +51,6 @@ public sealed partial class World
         Physics = new PhysicsWorld(this);
         Rendering = new RenderWorld(this);
         Rendering.DrawPoses = Physics;
-        Navigation = new NavigationSystem(this);
         Audio = new AudioSystem(this);
         UI = new UISystem(this);
     }
@@ -69,7 +68,6 @@ public sealed partial class World
     public QualitySettings Quality { get; }
     public PhysicsWorld Physics { get; }
     public RenderWorld Rendering { get; }
-    public NavigationSystem Navigation { get; }
     public AudioSystem Audio { get; }
     public UISystem UI { get; }
 

@@ -106,52 +106,8 @@ public sealed partial class PhysicsWorld
     }
 }
 
-/// <summary>Fills the debug view's lines each frame: colliders, triggers, the navigation mesh, obstacles and agent paths.</summary>
+/// <summary>Fills the debug view's lines each frame while the view is on.</summary>
 internal static class DebugDraw
 {
-    private static readonly Color MeshEdge = new(0.2f, 0.85f, 0.9f);
-    private static readonly Color MeshPortal = new(0.1f, 0.45f, 0.5f);
-    private static readonly Color PathColor = new(1f, 0.3f, 0.9f);
-    private static readonly Color DetourColor = new(1f, 0.55f, 0.2f);
-    private static readonly Color ObstacleColor = new(1f, 0.25f, 0.2f);
-
-    public static void Fill(World world, LineBatch lines)
-    {
-        world.Physics.DrawDebug(lines);
-        var nav = world.Navigation;
-        nav.Mesh?.DrawDebug(lines, MeshEdge, MeshPortal);
-        var obstacles = nav.Obstacles;
-        for (int i = 0; i < obstacles.Count; i++) DrawObstacle(obstacles[i], lines);
-        var agents = nav.Agents;
-        for (int i = 0; i < agents.Count; i++) agents[i].DrawDebug(lines, PathColor, DetourColor);
-    }
-
-    private static void DrawObstacle(NavMeshObstacle o, LineBatch lines)
-    {
-        if (!o.IsActiveAndEnabled) return;
-        var t = o.Transform;
-        Vector3 c = t.TransformPoint(o.Center);
-        float y = c.Y + 0.1f;
-        if (o.Shape == NavObstacleShape.Circle)
-        {
-            float r = o.Radius * MathF.Max(MathF.Abs(t.LossyScale.X), MathF.Abs(t.LossyScale.Z));
-            Vector3 prev = new(c.X + r, y, c.Z);
-            for (int i = 1; i <= 16; i++)
-            {
-                float a = i * MathF.Tau / 16;
-                var next = new Vector3(c.X + MathF.Cos(a) * r, y, c.Z + MathF.Sin(a) * r);
-                lines.Add(prev, next, ObstacleColor);
-                prev = next;
-            }
-            return;
-        }
-        Vector3 hx = t.Right * (o.Size.X * t.LossyScale.X * 0.5f), hz = t.Forward * (o.Size.Z * t.LossyScale.Z * 0.5f);
-        hx.Y = 0f; hz.Y = 0f;
-        var p = new Vector3(c.X, y, c.Z);
-        Vector3 a0 = p - hx - hz, a1 = p - hx + hz, a2 = p + hx + hz, a3 = p + hx - hz;
-        lines.Add(a0, a1, ObstacleColor);
-        lines.Add(a1, a2, ObstacleColor);
-        lines.Add(a2, a3, ObstacleColor);
-        lines.Add(a3, a0, ObstacleColor);
-    }
+    public static void Fill(World world, LineBatch lines) => world.Physics.DrawDebug(lines);
 }

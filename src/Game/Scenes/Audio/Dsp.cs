@@ -240,7 +240,7 @@ internal static class Synth
     /// <summary>Band-limited sawtooth at phase in [0, 1) with phase step dt.</summary>
     public static float Saw(float phase, float dt) => 2f * phase - 1f - PolyBlep(phase, dt);
 
-    /// <summary>Band-limited pulse of the given duty.</summary>
+    /// <summary>Band-limited pulse of the given duty, centred on zero (a narrow pulse carries no DC).</summary>
     public static float Pulse(float phase, float dt, float duty)
     {
         float v = phase < duty ? 1f : -1f;
@@ -248,7 +248,7 @@ internal static class Synth
         float t2 = phase - duty;
         if (t2 < 0f) t2 += 1f;
         v -= PolyBlep(t2, dt);
-        return v;
+        return v + 1f - 2f * duty;
     }
 
     public static float Sin01(float phase) => MathF.Sin(2f * MathF.PI * phase);

@@ -27,7 +27,7 @@ internal static class ImpactSounds
         var rng = new SynthRandom(601);
         var b = new float[Samples(3.8f)];
         // the shock front: a sharp crack, then the blast, bright at first and darkening fast
-        NoiseBurst(b, 0, ref rng, 0.08f, 0.0003f, 0.01f, 12000f, 3000f, 0.01f, 0.7f, 1.2f, lowPass: true);
+        NoiseBurst(b, 0, ref rng, 0.12f, 0.0003f, 0.015f, 12000f, 2500f, 0.015f, 0.7f, 2.2f, lowPass: true);
         NoiseBurst(b, 0, ref rng, 1.8f, 0.002f, 0.32f, 9000f, 220f, 0.18f, 0.8f, 1.6f, lowPass: true);
         // the pressure wave felt in the chest
         Thump(b, 0, 1.6f, 95f, 30f, 0.12f, 0.002f, 0.55f, 1.4f);
@@ -45,15 +45,15 @@ internal static class ImpactSounds
             float t = i * Dt;
             if ((i & 2047) == 0) target = rng.Range(0.55f, 1.25f);
             wobble += (target - wobble) * 0.0006f;
-            float env = Ramp(t / 0.12f) * MathF.Exp(-t / 1.1f);
-            b[i] += lp2.Lp(lp.Lp(rng.Noise())) * env * wobble * 5.5f;
+            float env = Ramp(t / 0.25f) * MathF.Exp(-t / 1.1f);
+            b[i] += lp2.Lp(lp.Lp(rng.Noise())) * env * wobble * 3.5f;
         }
 
         for (int i = 0; i < b.Length; i++) b[i] = Soft(b[i] * 1.7f);
 
         // burning debris, falling bits
         var extra = new float[b.Length];
-        Crackle(extra, Samples(0.02f), ref rng, 2.2f, 90f, 0.6f, 0.45f);
+        Crackle(extra, Samples(0.02f), ref rng, 2.2f, 90f, 0.6f, 0.2f);
         for (int k = 0; k < 7; k++)
         {
             int at = Samples(rng.Range(0.35f, 1.9f));
@@ -64,8 +64,8 @@ internal static class ImpactSounds
         for (int i = 0; i < b.Length; i++) b[i] += extra[i];
 
         var wet = new float[b.Length];
-        new Reverb(1.45f, 0.87f, 0.55f).AddWet(b, wet, 0.6f);
-        new Echo(Samples(0.21f), 0.35f, 1200f).AddWet(b, wet, 0.25f);
+        new Reverb(1.45f, 0.87f, 0.55f).AddWet(b, wet, 0.45f);
+        new Echo(Samples(0.21f), 0.3f, 1200f).AddWet(b, wet, 0.12f);
         for (int i = 0; i < b.Length; i++) b[i] += wet[i];
         return FinishOneShot(b, -1.2f, fadeIn: 0.001f, fadeOut: 0.4f);
     }
@@ -100,8 +100,8 @@ internal static class ImpactSounds
         var rng = new SynthRandom(620);
         var b = new float[Samples(1.5f)];
         // the body of the car meeting something heavy
-        Thump(b, 0, 0.8f, 110f, 42f, 0.05f, 0.002f, 0.16f, 1.4f);
-        NoiseBurst(b, 0, ref rng, 0.6f, 0.001f, 0.1f, 3500f, 280f, 0.06f, 0.8f, 1.2f, lowPass: true);
+        Thump(b, 0, 0.8f, 110f, 42f, 0.05f, 0.002f, 0.16f, 0.9f);
+        NoiseBurst(b, 0, ref rng, 0.6f, 0.0005f, 0.08f, 5000f, 280f, 0.04f, 0.8f, 1.4f, lowPass: true);
 
         // crumpling sheet metal: gritty band-passed noise in uneven grains
         var bp = new Svf();
@@ -112,9 +112,9 @@ internal static class ImpactSounds
             float t = i * Dt;
             if ((i & 15) == 0) bp.Set(1400f - 700f * t / 0.45f + rng.Range(-250f, 250f), 2.2f);
             if ((i & 255) == 0) grain = rng.Float() < 0.55f ? rng.Range(0.4f, 1f) : rng.Range(0f, 0.15f);
-            b[i] += bp.Bp(rng.Noise()) * grain * Env(t, 0.004f, 0.16f) * 1.5f;
+            b[i] += bp.Bp(rng.Noise()) * grain * Env(t, 0.004f, 0.16f) * 1.1f;
         }
-        for (int i = 0; i < b.Length; i++) b[i] = Soft(b[i] * 1.5f);
+        for (int i = 0; i < b.Length; i++) b[i] = Soft(b[i] * 1.2f);
 
         // panels ringing
         Modes(b, Samples(0.005f), [313f, 587f, 893f, 1241f, 1713f, 2383f], [0.35f, 0.28f, 0.2f, 0.15f, 0.11f, 0.08f], 0.16f, 1.0f);

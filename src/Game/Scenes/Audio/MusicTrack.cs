@@ -122,6 +122,12 @@ internal static class MusicTrack
 
         for (int i = 0; i < Length; i++)
             mix[i] = Soft((mix[i] + returns[i] * 0.55f + echoOut[i] * 0.35f) * 0.8f);
+
+        // nothing useful lives below 25 Hz; keep it out of the speakers (filtered round the loop)
+        var hp = new Svf();
+        hp.Set(25f, 0.7071f);
+        for (int i = Length - Samples(1f); i < Length; i++) hp.Process(mix[i]);
+        for (int i = 0; i < Length; i++) mix[i] = hp.Hp(mix[i]);
         return FinishLoop(mix, -1.5f);
     }
 
@@ -322,7 +328,7 @@ internal static class MusicTrack
             if ((i & 15) == 0) lp.Set(cutoff + envAmt * MathF.Exp(-t / envTime), 1.4f);
             p1 += dt; if (p1 >= 1f) p1 -= 1f;
             p2 += dt * 1.005f; if (p2 >= 1f) p2 -= 1f;
-            sub += dt * 0.5f; if (sub >= 1f) sub -= 1f;
+            sub += dt; if (sub >= 1f) sub -= 1f;
             float osc = Saw(p1, dt) * 0.6f + Pulse(p2, dt * 1.005f, 0.5f) * 0.4f;
             float amp = MathF.Min(1f, t / 0.003f) * (0.8f + 0.2f * decay);
             decay *= decayMul;
