@@ -53,6 +53,9 @@ public sealed class RunTemplates
     public Template Rammer { get; }
     public Template Tanker { get; }
 
+    /// <summary>Gap between a vehicle's collider and the road, so that gliding along it raises no contact.</summary>
+    public const float RideHeight = 0.06f;
+
     /// <summary>Layer of the street's static geometry (road, pavements, buildings).</summary>
     public const int StreetLayer = 0;
 
@@ -174,9 +177,12 @@ public sealed class RunTemplates
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = 1000f;
+        // An intact car only drives along the road: bumps push it but never tip it over.
+        body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ | RigidbodyConstraints.FreezePositionY;
         var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, size.Y * 0.5f, 0);
-        box.Size = size;
+        // Clear of the road surface, so that driving along it raises no friction.
+        box.Center = new Vector3(0, (size.Y + RideHeight) * 0.5f, 0);
+        box.Size = size - new Vector3(0, RideHeight, 0);
         var nav = root.AddComponent<NavMeshObstacle>();
         nav.Center = box.Center;
         nav.Size = size;
@@ -273,9 +279,10 @@ public sealed class RunTemplates
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = type == PoliceType.Tanker ? 6000f : 1500f;
+        body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ | RigidbodyConstraints.FreezePositionY;
         var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, size.Y * 0.5f, 0);
-        box.Size = size;
+        box.Center = new Vector3(0, (size.Y + RideHeight) * 0.5f, 0);
+        box.Size = size - new Vector3(0, RideHeight, 0);
         root.AddComponent<NavMeshAgent>();
         var police = root.AddComponent<PoliceScript>();
         police.type = type;
