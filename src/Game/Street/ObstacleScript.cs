@@ -44,7 +44,7 @@ public partial class ObstacleScript : Component
     public void ResetDirection()
     {
         float v = Random.Range(drivingSpeedMin, drivingSpeedMax);
-        if (rbody != null) rbody.velocity = Transform.Forward * v;
+        if (rbody != null) rbody.Velocity = Transform.Forward * v;
         if (collider != null) collider.IsTrigger = false;
     }
 }
