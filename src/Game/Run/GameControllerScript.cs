@@ -178,6 +178,8 @@ public partial class GameControllerScript : Component
         UpdateScore();
 
         if (isInMinigame) DuringMiniGame();
+
+        NotePoolSizes();
     }
 
     /// <summary>Clears the run-wide state and returns to the main menu.</summary>

@@ -25,5 +25,19 @@ public static class RunFigures
         report["trafficCars"] = game.obstaclesList.Count;
         report["pedestrians"] = game.pedestrianList.Count;
         report["spawnTriggers"] = game.SpawnTriggerCount;
+        var snapshots = new Dictionary<string, Dictionary<string, int>>();
+        for (int i = 0; i < GameControllerScript.PoolSnapshotTimes.Length; i++)
+        {
+            var s = game.poolSnapshots[i];
+            if (s[0] < 0) continue;
+            snapshots[$"{GameControllerScript.PoolSnapshotTimes[i]:0}s"] = new Dictionary<string, int>
+            {
+                ["roadPieces"] = s[0],
+                ["intersections"] = s[1],
+                ["trafficCars"] = s[2],
+                ["pedestrians"] = s[3],
+            };
+        }
+        report["poolsAt"] = snapshots;
     }
 }
