@@ -90,9 +90,9 @@ public partial class GameControllerScript
                 _spawnTriggers.RemoveAt(i);
                 continue;
             }
-            if (t.SceneObject.ActiveSelf && !IsLeftBehind(t.Transform.Position)) continue;
+            if (t.Enabled && !IsLeftBehind(t.Transform.Position)) continue;
             t.Transform.SetPositionAndRotation(pos, Quaternion.Identity);
-            t.SceneObject.SetActive(true);
+            t.Enabled = true;
             return;
         }
         var obj = triggerPrefab.Clone(World, pos, Quaternion.Identity);

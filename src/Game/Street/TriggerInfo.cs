@@ -19,8 +19,8 @@ public sealed class TriggerInfo : Component
     {
         if (!other.SceneObject.CompareTag("Player")) return;
         GameControllerScript.TriggerHit(this);
-        // Switched off, a pooled trigger can no longer be entered: it counts once, like a destroyed one.
-        if (isPooled) SceneObject.SetActive(false);
+        // Switched off, a pooled trigger hears no more contacts: it counts once, like a destroyed one.
+        if (isPooled) Enabled = false;
         else Destroy(SceneObject);
     }
 }
