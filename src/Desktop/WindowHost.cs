@@ -45,7 +45,7 @@ public static class WindowHost
         using var renderer = SceneRenderer.Load(world.Assets);
         using var fonts = Fonts.Load(world.Assets);
         using var smoothing = Antialiasing.CreateIfNeeded(world.Assets);
-        var ui = new UiDrawer(fonts);
+        using var ui = new UiDrawer(fonts);
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
         world.Audio.Output = audio;

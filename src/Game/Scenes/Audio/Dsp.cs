@@ -170,6 +170,26 @@ internal sealed class Reverb
         RunAll(src, Math.Max(0, n - warmSamples), n, null, 0f);
         RunAll(src, 0, n, dst, wet);
     }
+
+    /// <summary>
+    /// <see cref="AddWetLooped"/> at half the sample rate, for long loops: a dark tail loses
+    /// nothing audible above 11 kHz and costs half as much. The loop must have an even length.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AddWetLoopedHalfRate(float[] src, float[] dst, float wet, int warmSamples, float size, float feedback, float damp)
+    {
+        int h = src.Length / 2;
+        var down = new float[h];
+        for (int i = 0; i < h; i++) down[i] = 0.5f * (src[2 * i] + src[2 * i + 1]);
+        var tail = new float[h];
+        new Reverb(size * 0.5f, feedback, damp).AddWetLooped(down, tail, 1f, warmSamples / 2);
+        for (int i = 0; i < h; i++)
+        {
+            float a = tail[i], b = tail[i + 1 == h ? 0 : i + 1];
+            dst[2 * i] += a * wet;
+            dst[2 * i + 1] += 0.5f * (a + b) * wet;
+        }
+    }
 }
 
 /// <summary>Feedback echo with a darkening repeat.</summary>

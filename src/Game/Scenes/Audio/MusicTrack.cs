@@ -117,17 +117,15 @@ internal static class MusicTrack
         var echoOut = new float[Length];
         int warm = Samples(3f);
         Parallel.Invoke(
-            () => new Reverb(1.3f, 0.85f, 0.45f).AddWetLooped(reverbSend, returns, 1f, warm),
+            () => Reverb.AddWetLoopedHalfRate(reverbSend, returns, 1f, warm, 1.3f, 0.85f, 0.3f),
             () => new Echo(StepSamples * 3, 0.38f, 3000f).AddWetLooped(echoSend, echoOut, 1f, warm));
 
-        for (int i = 0; i < Length; i++)
-            mix[i] = Soft((mix[i] + returns[i] * 0.55f + echoOut[i] * 0.35f) * 0.8f);
-
-        // nothing useful lives below 25 Hz; keep it out of the speakers (filtered round the loop)
+        // gentle saturation glues the mix; nothing useful lives below 25 Hz, so that is cut
+        // (the filter is warmed up on the loop's end, as everywhere)
         var hp = new Svf();
         hp.Set(25f, 0.7071f);
-        for (int i = Length - Samples(1f); i < Length; i++) hp.Process(mix[i]);
-        for (int i = 0; i < Length; i++) mix[i] = hp.Hp(mix[i]);
+        for (int i = Length - Samples(1f); i < Length; i++) hp.Process(Soft((mix[i] + returns[i] * 0.55f + echoOut[i] * 0.35f) * 0.8f));
+        for (int i = 0; i < Length; i++) mix[i] = hp.Hp(Soft((mix[i] + returns[i] * 0.55f + echoOut[i] * 0.35f) * 0.8f));
         return FinishLoop(mix, -1.5f);
     }
 
@@ -138,7 +136,7 @@ internal static class MusicTrack
     private static float[] MakeKick()
     {
         var rng = new SynthRandom(901);
-        var b = new float[Samples(0.42f)];
+        var b = new float[Samples(0.45f)];
         float phase = 0f;
         var hp = new Svf();
         hp.Set(2500f, 0.7f);
@@ -148,18 +146,18 @@ internal static class MusicTrack
             float hz = 46f + 120f * MathF.Exp(-t / 0.028f) + 250f * MathF.Exp(-t / 0.003f);
             phase += hz * Dt;
             if (phase >= 1f) phase -= 1f;
-            float body = Sin01(phase) * Env(t, 0.0008f, 0.2f);
+            float body = Sin01(phase) * Env(t, 0.0008f, 0.17f);
             float click = hp.Hp(rng.Noise()) * MathF.Exp(-t / 0.0025f) * 0.35f;
             b[i] = Soft((body + click) * 1.8f);
         }
-        FadeTail(b, 0.03f);
+        FadeTail(b, 0.1f);
         return b;
     }
 
     private static float[] MakeSnare()
     {
         var rng = new SynthRandom(902);
-        var b = new float[Samples(0.4f)];
+        var b = new float[Samples(0.6f)];
         Thump(b, 0, 0.3f, 240f, 185f, 0.015f, 0.0008f, 0.07f, 0.7f);
         Thump(b, 0, 0.2f, 340f, 330f, 0.01f, 0.0008f, 0.045f, 0.25f);
         var bp = new Svf();
@@ -184,7 +182,7 @@ internal static class MusicTrack
             b[i] += clapBp.Bp(rng.Noise()) * e * 1.1f;
         }
         for (int i = 0; i < b.Length; i++) b[i] = Soft(b[i] * 1.4f);
-        FadeTail(b, 0.04f);
+        FadeTail(b, 0.15f);
         return b;
     }
 
@@ -344,18 +342,18 @@ internal static class MusicTrack
     private static void RenderPad(float[] bus)
     {
         var raw = new float[Length];
+        // one take per chord, reused wherever the chord comes back
         var chordTakes = new float[Chords.Length][];
+        Parallel.For(0, Chords.Length, c =>
+        {
+            var take = new float[BarSamples + Samples(0.35f)];
+            for (int k = 0; k < Chords[c].Length; k++)
+                PadNote(take, Chords[c][k], BarSamples, k == 0 ? 0.8f : 1f, (ulong)(c * 8 + k));
+            chordTakes[c] = take;
+        });
         for (int bar = 0; bar < Bars; bar++)
         {
             int c = Progression[bar];
-            if (chordTakes[c] == null)
-            {
-                // one take per chord, reused wherever the chord comes back
-                var take = new float[BarSamples + Samples(0.35f)];
-                for (int k = 0; k < Chords[c].Length; k++)
-                    PadNote(take, Chords[c][k], BarSamples, k == 0 ? 0.8f : 1f, (ulong)(c * 8 + k));
-                chordTakes[c] = take;
-            }
             float vel = SectionOf(bar) == Section.Build ? 1.25f : 1f;
             Synth.AddWrapped(raw, chordTakes[c], StepPos(bar, 0), 0.055f * vel);
         }
