@@ -15,6 +15,7 @@ public static class GameScenes
     public static void Register(SceneLoader scenes)
     {
         scenes.Register(0, TitleScene.Build);
+        scenes.Register(PhysicsDemoScene.Index, PhysicsDemoScene.Build);
         scenes.Register(91, UiDemoScene.Build);
         foreach (var (index, file) in LevelFiles)
             scenes.Register(index, world => RunScene.Build(world, RunScene.LoadTuning(world, file)));
