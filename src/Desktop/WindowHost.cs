@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using GetawayGrid.Desktop.Render;
 using GetawayGrid.Engine;
+using GetawayGrid.Game;
 using Raylib_cs;
 
 namespace GetawayGrid.Desktop;
@@ -50,7 +51,7 @@ public static class WindowHost
         using var audio = RaylibAudioOutput.TryOpen();
         world.Audio.Output = audio;
         var input = new RaylibInput();
-        world.InputSource = input;
+        world.InputSource = options.Autoplay ? new AutoplayDriver(world).Over(input) : input;
 
         world.Input.ScreenWidth = Raylib.GetRenderWidth();
         world.Input.ScreenHeight = Raylib.GetRenderHeight();
