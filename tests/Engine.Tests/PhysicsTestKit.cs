@@ -44,11 +44,13 @@ internal sealed class ContactLog : Component
     public Collider? LastOther;
     public ContactPoint? FirstContact;
     public Vector3 LastRelativeVelocity;
+    public readonly List<Collider> Others = new();
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
         CollisionEnters++;
         LastOther = collision.Collider;
+        Others.Add(collision.Collider);
         LastRelativeVelocity = collision.RelativeVelocity;
         if (collision.Contacts.Count > 0) FirstContact = collision.Contacts[0];
     }
@@ -59,6 +61,7 @@ internal sealed class ContactLog : Component
     {
         TriggerEnters++;
         LastOther = other;
+        Others.Add(other);
     }
 
     protected internal override void OnTriggerExit(Collider other) => TriggerExits++;

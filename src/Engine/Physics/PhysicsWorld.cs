@@ -252,6 +252,7 @@ public sealed partial class PhysicsWorld
         _byShapeId[shape.ShapeId] = c;
         host.ApplyMass();
         host.ApplyMaterial();
+        if (!host.IsStatic) host.Jitter.SetActivationState(true);
     }
 
     private void Unregister(Collider c)
@@ -272,6 +273,8 @@ public sealed partial class PhysicsWorld
         host.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         host.ApplyMass();
         host.ApplyMaterial();
+        // Losing a shape can leave it unsupported: let it fall.
+        host.Jitter.SetActivationState(true);
     }
 
     private void RemoveBody(PhysicsBody body, List<PhysicsBody> list)

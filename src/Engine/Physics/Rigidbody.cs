@@ -140,6 +140,14 @@ public sealed class Rigidbody : Component
     public Vector3 Position => Body != null ? Body.Jitter.Position : Transform.Position;
     public Quaternion Rotation => Body != null ? Body.Jitter.Orientation : Transform.Rotation;
 
+    /// <summary>
+    /// Where the body is drawn this frame: between its last two step poses. A camera following a
+    /// physics-driven object should follow this, so the two move together on screen.
+    /// </summary>
+    public Vector3 DrawPosition => World.Physics.TryGetDrawPose(this, out var p, out _) ? p : Transform.Position;
+
+    public Quaternion DrawRotation => World.Physics.TryGetDrawPose(this, out _, out var q) ? q : Transform.Rotation;
+
     /// <summary>Moves a kinematic body to the pose during the next step, pushing what lies in its way.</summary>
     public void MovePosition(Vector3 position)
     {
