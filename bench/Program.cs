@@ -9,6 +9,7 @@ public static class Program
     private static readonly SortedDictionary<string, BenchCase> Cases = new(StringComparer.Ordinal)
     {
         ["frameloop"] = new("frame loop: 1000 components, 200 routines, 100 repeating calls", FrameLoopBench.Run),
+        ["navmesh"] = new("navigation: rebuild from 60 road rectangles; 30 agents chasing past 20 cars", NavMeshBench.Run),
     };
 
     public static int Main(string[] args)
