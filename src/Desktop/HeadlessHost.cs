@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using GetawayGrid.Engine;
+using GetawayGrid.Game;
 
 namespace GetawayGrid.Desktop;
 
@@ -13,6 +14,7 @@ public static class HeadlessHost
         var world = GameSetup.CreateWorld(options);
         var input = new ScriptedInput();
         world.InputSource = input;
+        if (options.Autoplay) new AutoplayDriver(world).Attach(input);
         world.Scenes.LoadNow(options.Scene);
         var report = new RunReport(world);
 

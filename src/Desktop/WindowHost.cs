@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using GetawayGrid.Desktop.Render;
 using GetawayGrid.Engine;
+using GetawayGrid.Game;
 using Raylib_cs;
 
 namespace GetawayGrid.Desktop;
@@ -45,12 +46,12 @@ public static class WindowHost
         using var renderer = SceneRenderer.Load(world.Assets);
         using var fonts = Fonts.Load(world.Assets);
         using var smoothing = Antialiasing.CreateIfNeeded(world.Assets);
-        var ui = new UiDrawer(fonts);
+        using var ui = new UiDrawer(fonts);
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
         world.Audio.Output = audio;
         var input = new RaylibInput();
-        world.InputSource = input;
+        world.InputSource = options.Autoplay ? new AutoplayDriver(world).Over(input) : input;
 
         world.Input.ScreenWidth = Raylib.GetRenderWidth();
         world.Input.ScreenHeight = Raylib.GetRenderHeight();

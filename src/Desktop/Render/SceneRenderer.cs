@@ -265,6 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _effects.Dispose();
         _meshes.Dispose();
         Raylib.UnloadShader(_shader);
     }

@@ -2,80 +2,179 @@ using System.Numerics;
 using System.Text;
 using GetawayGrid.Engine;
 using Raylib_cs;
+using EngineColor = GetawayGrid.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace GetawayGrid.Desktop.Render;
 
 /// <summary>
-/// Draws the on-screen canvas over the 3D view: layout is in 1920×1080 reference pixels (y down from
-/// the top-left) scaled uniformly to fit the window and centred.
+/// Draws the canvases over the 3D view from the engine's draw list: triangles already in window pixels
+/// (shapes, fills, pictures) and text laid out in each label's rect. A label's lines are measured and
+/// wrapped again only when its text, size or width changes.
 /// </summary>
-internal sealed unsafe class UiDrawer
+internal sealed unsafe class UiDrawer : IDisposable
 {
     private const int SweepEveryFrames = 600;
+    private const int Triangles = 0x0004;
 
     private readonly Fonts _fonts;
     private readonly Dictionary<TextLabel, LabelText> _texts = new();
+    private readonly Dictionary<Picture, Texture2D> _textures = new();
     private readonly List<TextLabel> _stale = new();
+    private byte[] _measure = new byte[256];
     private int _frame;
 
-    /// <summary>A label's text as null-terminated UTF-8 lines, rebuilt only when the text changes.</summary>
+    /// <summary>A label's lines as null-terminated UTF-8 runs with their widths in canvas units.</summary>
     private sealed class LabelText
     {
-        public string? Source;
+        public int Version = -1;
+        public float FontSize;
+        public float WrapWidth;
+        public bool Bold;
         public byte[] Bytes = [];
         public readonly List<int> LineStarts = new();
+        public readonly List<float> LineWidths = new();
         public int LastFrame;
     }
 
     public UiDrawer(Fonts fonts) => _fonts = fonts;
 
+    public int TrianglesDrawn { get; private set; }
+
     public void Draw(World world, int width, int height)
     {
         _frame++;
-        var (scale, offset) = RenderMath.CanvasFit(width, height);
-        var labels = world.UI.Labels;
-        for (int i = 0; i < labels.Count; i++)
+        TrianglesDrawn = 0;
+        var list = world.UI.BuildDrawList();
+        var items = list.Items;
+        if (items.Count > 0)
         {
-            var label = labels[i];
-            if (label.IsDestroyed || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f) continue;
-            DrawLabel(label, scale, offset);
+            Rlgl.DrawRenderBatchActive();
+            // Mirrored or turned controls wind either way; draw both sides.
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            for (int i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                var label = item.Text;
+                if (label != null)
+                {
+                    DrawLabel(label);
+                    continue;
+                }
+                DrawTriangles(item.Vertices, item.Texture);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
         }
         if (_frame % SweepEveryFrames == 0) Sweep();
     }
 
-    private void DrawLabel(TextLabel label, float scale, Vector2 offset)
+    private void DrawTriangles(ReadOnlySpan<UIVertex> v, Picture? picture)
     {
-        var text = TextOf(label);
+        uint tex = picture != null && TextureOf(picture, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+        Rlgl.CheckRenderBatchLimit(v.Length);
+        // rlgl resets the texture when the primitive kind changes: set it on both sides of Begin.
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(Triangles);
+        Rlgl.SetTexture(tex);
+        for (int i = 0; i < v.Length; i++)
+        {
+            ref readonly var p = ref v[i];
+            var c = p.Color;
+            Rlgl.Color4ub(RaylibConvert.ToByte(c.R), RaylibConvert.ToByte(c.G), RaylibConvert.ToByte(c.B), RaylibConvert.ToByte(c.A));
+            Rlgl.TexCoord2f(p.Uv.X, p.Uv.Y);
+            Rlgl.Vertex2f(p.Position.X, p.Position.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        TrianglesDrawn += v.Length / 3;
+    }
+
+    private bool TextureOf(Picture picture, out Texture2D texture)
+    {
+        if (_textures.TryGetValue(picture, out texture)) return texture.Id != 0;
+        texture = default;
+        Raylib_cs.Image img = Raylib.LoadImageFromMemory(".png", picture.Png);
+        if (img.Width > 0)
+        {
+            texture = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        _textures[picture] = texture;
+        return texture.Id != 0;
+    }
+
+    // ---- text ---------------------------------------------------------------------------
+
+    private void DrawLabel(TextLabel label)
+    {
+        EngineColor color = label.DrawColor;
+        if (color.A <= 0f) return;
+        var rect = label.Rect;
+        Matrix3x2 m = rect.LocalToScreen;
+        float pixelsPerUnit = new Vector2(m.M11, m.M12).Length();
+        float size = label.FontSize;
+        if (size * pixelsPerUnit < 1f) return;
         Font font = label.IsBold ? _fonts.Bold : _fonts.Regular;
-        float size = label.FontSize * scale;
-        if (size < 1f) return;
-        Vector2 origin = offset + label.Position * scale;
-        RlColor color = RaylibConvert.ToRl(label.Color);
-        RlColor shadow = RaylibConvert.ToRl(label.ShadowColor, label.Color.A);
-        Vector2 shadowOffset = label.ShadowOffset * scale;
+        var text = TextOf(label, font, rect.Size.X);
+        float rotation = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+        float drawSize = size * pixelsPerUnit;
+
+        Vector2 min = rect.LocalRectMin, box = rect.Size;
+        float lineAdvance = size * label.LineSpacing;
+        int lines = text.LineStarts.Count;
+        float total = (lines - 1) * lineAdvance + size;
+        float y = label.VerticalAlign switch
+        {
+            VerticalAlign.Middle => min.Y + (box.Y - total) * 0.5f,
+            VerticalAlign.Bottom => min.Y + box.Y - total,
+            _ => min.Y,
+        };
+        RlColor main = RaylibConvert.ToRl(color);
+        RlColor shadow = RaylibConvert.ToRl(label.ShadowColor, color.A);
+        RlColor outline = RaylibConvert.ToRl(label.OutlineColor, color.A);
+        // Screen-space steps for the shadow and outline offsets, which are in canvas units.
+        Vector2 ux = new Vector2(m.M11, m.M12), uy = new Vector2(m.M21, m.M22);
 
         fixed (byte* bytes = text.Bytes)
         {
-            for (int line = 0; line < text.LineStarts.Count; line++)
+            for (int line = 0; line < lines; line++, y += lineAdvance)
             {
                 sbyte* s = (sbyte*)(bytes + text.LineStarts[line]);
                 if (*s == 0) continue;
-                float x = origin.X;
-                if (label.Align != TextAlign.Left)
+                float w = text.LineWidths[line];
+                float x = label.Align switch
                 {
-                    float w = Raylib.MeasureTextEx(font, s, size, 0f).X;
-                    x -= label.Align == TextAlign.Center ? w * 0.5f : w;
+                    TextAlign.Center => min.X + (box.X - w) * 0.5f,
+                    TextAlign.Right => min.X + box.X - w,
+                    _ => min.X,
+                };
+                Vector2 p = Vector2.Transform(new Vector2(x, y), m);
+                // Whole pixels keep unturned glyphs crisp.
+                if (rotation == 0f) p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+                if (label.Shadow)
+                {
+                    Vector2 o = ux * label.ShadowOffset.X + uy * label.ShadowOffset.Y;
+                    Raylib.DrawTextPro(font, s, p + o, Vector2.Zero, rotation, drawSize, 0f, shadow);
                 }
-                // Whole pixels keep the glyphs crisp.
-                var p = new Vector2(MathF.Round(x), MathF.Round(origin.Y + line * size * label.LineSpacing));
-                if (label.Shadow) Raylib.DrawTextEx(font, s, p + shadowOffset, size, 0f, shadow);
-                Raylib.DrawTextEx(font, s, p, size, 0f, color);
+                if (label.Outline && label.OutlineWidth > 0f)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        Vector2 o = (ux * MathF.Cos(a) + uy * MathF.Sin(a)) * label.OutlineWidth;
+                        Raylib.DrawTextPro(font, s, p + o, Vector2.Zero, rotation, drawSize, 0f, outline);
+                    }
+                }
+                Raylib.DrawTextPro(font, s, p, Vector2.Zero, rotation, drawSize, 0f, main);
             }
         }
     }
 
-    private LabelText TextOf(TextLabel label)
+    private LabelText TextOf(TextLabel label, Font font, float rectWidth)
     {
         if (!_texts.TryGetValue(label, out var t))
         {
@@ -83,24 +182,86 @@ internal sealed unsafe class UiDrawer
             _texts.Add(label, t);
         }
         t.LastFrame = _frame;
-        string text = label.Text;
-        if (ReferenceEquals(t.Source, text)) return t;
-        t.Source = text;
-        // One buffer, each line ending in a zero so raylib can read it in place.
-        int n = Encoding.UTF8.GetByteCount(text);
-        if (t.Bytes.Length < n + 1) t.Bytes = new byte[n + 1];
-        Encoding.UTF8.GetBytes(text, t.Bytes);
-        t.Bytes[n] = 0;
-        t.LineStarts.Clear();
-        t.LineStarts.Add(0);
-        for (int i = 0; i < n; i++)
-        {
-            if (t.Bytes[i] == (byte)'\r') t.Bytes[i] = 0;
-            if (t.Bytes[i] != (byte)'\n') continue;
-            t.Bytes[i] = 0;
-            t.LineStarts.Add(i + 1);
-        }
+        float wrap = label.Wrap ? rectWidth : 0f;
+        if (t.Version == label.TextVersion && t.FontSize == label.FontSize && t.WrapWidth == wrap && t.Bold == label.IsBold) return t;
+        t.Version = label.TextVersion;
+        t.FontSize = label.FontSize;
+        t.WrapWidth = wrap;
+        t.Bold = label.IsBold;
+        Layout(t, label.Text, font, label.FontSize, wrap);
         return t;
+    }
+
+    /// <summary>Splits the text into lines at line breaks and, with a wrap width, at the last space that fits.</summary>
+    private void Layout(LabelText t, string text, Font font, float size, float wrap)
+    {
+        int n = Encoding.UTF8.GetByteCount(text);
+        // Room for a terminator after every line.
+        if (t.Bytes.Length < n * 2 + 2) t.Bytes = new byte[n * 2 + 2];
+        if (_measure.Length < n + 1) _measure = new byte[n * 2 + 1];
+        int srcLen = Encoding.UTF8.GetBytes(text, _measure);
+        t.LineStarts.Clear();
+        t.LineWidths.Clear();
+        int write = 0;
+        int para = 0;
+        while (para <= srcLen)
+        {
+            int end = para;
+            while (end < srcLen && _measure[end] != (byte)'\n') end++;
+            int pe = end > para && _measure[end - 1] == (byte)'\r' ? end - 1 : end;
+            int lineStart = para;
+            while (true)
+            {
+                int lineEnd = pe;
+                if (wrap > 0f && Measure(font, lineStart, pe, size) > wrap)
+                {
+                    // The longest run of whole words that fits; a single long word stands on its own line.
+                    int best = -1;
+                    for (int i = lineStart + 1; i < pe; i++)
+                    {
+                        if (_measure[i] != (byte)' ') continue;
+                        if (Measure(font, lineStart, i, size) > wrap) break;
+                        best = i;
+                    }
+                    if (best > 0) lineEnd = best;
+                    else
+                    {
+                        int sp = lineStart + 1;
+                        while (sp < pe && _measure[sp] != (byte)' ') sp++;
+                        lineEnd = sp;
+                    }
+                }
+                write = Emit(t, font, size, lineStart, lineEnd, write);
+                if (lineEnd >= pe) break;
+                lineStart = lineEnd;
+                while (lineStart < pe && _measure[lineStart] == (byte)' ') lineStart++;
+                if (lineStart >= pe) break;
+            }
+            para = end + 1;
+        }
+    }
+
+    private int Emit(LabelText t, Font font, float size, int from, int to, int write)
+    {
+        t.LineStarts.Add(write);
+        t.LineWidths.Add(Measure(font, from, to, size));
+        int len = to - from;
+        Array.Copy(_measure, from, t.Bytes, write, len);
+        t.Bytes[write + len] = 0;
+        return write + len + 1;
+    }
+
+    /// <summary>Width in canvas units of the UTF-8 run [from, to) of the measuring buffer.</summary>
+    private float Measure(Font font, int from, int to, float size)
+    {
+        if (to <= from) return 0f;
+        // The buffer always has a byte past the text, so a terminator fits at any end.
+        byte keep = _measure[to];
+        _measure[to] = 0;
+        float w;
+        fixed (byte* b = _measure) w = Raylib.MeasureTextEx(font, (sbyte*)(b + from), size, 0f).X;
+        _measure[to] = keep;
+        return w;
     }
 
     private void Sweep()
@@ -110,5 +271,12 @@ internal sealed unsafe class UiDrawer
             if (label.IsDestroyed || _frame - t.LastFrame > SweepEveryFrames) _stale.Add(label);
         for (int i = 0; i < _stale.Count; i++) _texts.Remove(_stale[i]);
         _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var tex in _textures.Values)
+            if (tex.Id != 0) Raylib.UnloadTexture(tex);
+        _textures.Clear();
     }
 }

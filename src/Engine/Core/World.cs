@@ -51,6 +51,7 @@ public sealed partial class World
         Physics = new PhysicsWorld(this);
         Navigation = new NavMesh(this);
         Rendering = new RenderWorld(this);
+        Rendering.DrawPoses = Physics;
         Audio = new AudioSystem(this);
         UI = new UISystem(this);
     }

@@ -1,25 +1,502 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
 namespace GetawayGrid.Engine;
 
-/// <summary>Rigid bodies, colliders, contacts and ray casts over the physics library.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// Rigid bodies, colliders, contacts and ray casts over the physics library. Each fixed step syncs
+/// moved transforms in, steps the library's world, writes dynamic poses back and works out which
+/// contacts began and ended; <see cref="DeliverContacts"/> then calls the components of both objects.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    private readonly World _world;
+    /// <summary>Layer of objects that ray casts never hit.</summary>
+    public const int IgnoreRaycastLayer = 2;
+    public const int AllLayers = ~0;
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
-    internal PhysicsWorld(World world) => _world = world;
+    private readonly World _world;
+    private JWorld _jitter;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _statics = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly Dictionary<ulong, Collider> _byShapeId = new();
+    private readonly uint[] _layerCollides = new uint[32];
+    private int _step;
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        Array.Fill(_layerCollides, uint.MaxValue);
+        _jitter = CreateLibraryWorld();
+        _onBegin = OnBeginCollide;
+        _onEnd = OnEndCollide;
+        _rayPre = RayPreFilter;
+        _filters = new ContactFilters(this);
+        _jitter.BroadPhaseFilter = _filters;
+        _jitter.NarrowPhaseFilter = _filters;
+    }
+
+    private static JWorld CreateLibraryWorld() => new()
+    {
+        SolveMode = SolveMode.Deterministic,
+        Gravity = new JVector(0f, -9.81f, 0f),
+        AllowDeactivation = true,
+    };
+
+    internal World World => _world;
+
+    /// <summary>The library's world, for benchmarks and diagnostics.</summary>
+    internal JWorld Library => _jitter;
+
+    public Vector3 Gravity
+    {
+        get => _jitter.Gravity;
+        set => _jitter.Gravity = value;
+    }
+
+    /// <summary>Step the library on its worker threads (results stay deterministic). Off by default.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Whether ray casts hit triggers when a call does not say.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>A kinematic body moved further than this in one step jumps instead of sweeping (and pushing).</summary>
+    public float KinematicTeleportDistance { get; set; } = 5f;
+
+    public int BodyCount => _bodies.Count;
+    public int StaticColliderCount => _statics.Count;
+
+    /// <summary>Physics steps run since the world was made.</summary>
+    public int StepCount => _step;
+
+    // ---- layers -------------------------------------------------------------------------
+
+    /// <summary>Whether colliders on the two layers meet (solid contacts and triggers alike).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            _layerCollides[layerA] &= ~(1u << layerB);
+            _layerCollides[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerCollides[layerA] |= 1u << layerB;
+            _layerCollides[layerB] |= 1u << layerA;
+        }
+        // Solid contacts already made between the two layers end at once.
+        if (ignore) DropPairsBetween(layerA, layerB);
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (_layerCollides[layerA] & (1u << layerB)) == 0;
+    }
+
+    /// <summary>Every layer collides with every other again.</summary>
+    public void ResetLayerCollisions() => Array.Fill(_layerCollides, uint.MaxValue);
+
+    internal bool LayersCollide(int a, int b) => (_layerCollides[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layers are 0 to 31");
+    }
+
+    // ---- registration -------------------------------------------------------------------
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body != null) return;
+        var t = rb.Transform;
+        var jb = _jitter.CreateRigidBody();
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        var body = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
+        jb.BeginCollide += _onBegin;
+        jb.EndCollide += _onEnd;
+        body.Index = _bodies.Count;
+        _bodies.Add(body);
+        rb.Body = body;
+        body.ApplyMotionType();
+        if (jb.MotionType == MotionType.Dynamic)
+        {
+            jb.Velocity = rb.StoredVelocity;
+            jb.AngularVelocity = rb.StoredAngularVelocity;
+        }
+        body.ApplySettings();
+        body.ApplyMass();
+        body.ApplyMaterial();
+        ResetPoses(body);
+
+        // Colliders below that were static (or on an outer body) move onto this one.
+        _scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c.Host != null && FindHostRigidbody(c) == rb) Reattach(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        rb.Body = null;
+        // Keep what the body was doing, so it carries on if it comes back.
+        rb.PendingVelocity = Vector3.Zero;
+        rb.PendingAngular = Vector3.Zero;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(body.Colliders);
+        for (int i = 0; i < _scratchColliders.Count; i++) Unregister(_scratchColliders[i]);
+        RemoveBody(body, _bodies);
+        // Colliders still live fall back to an outer body or become static.
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c.IsActiveAndEnabled) Register(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Host != null) return;
+        Register(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Host == null) return;
+        Unregister(c);
+    }
+
+    /// <summary>Rebuilds the collider's shape (size, trigger switch or layer changed).</summary>
+    internal void RefreshCollider(Collider c)
+    {
+        if (c.Host == null) return;
+        Unregister(c);
+        Register(c);
+    }
+
+    internal void RefreshMaterial(PhysicsBody body) => body.ApplyMaterial();
+
+    private void Reattach(Collider c)
+    {
+        Unregister(c);
+        Register(c);
+    }
+
+    private static Rigidbody? FindHostRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Owner.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.Body != null && !rb.IsDestroyed) return rb;
+        }
+        return null;
+    }
+
+    private void Register(Collider c)
+    {
+        var owner = c.SceneObject;
+        c.Owner = owner;
+        c.CachedLayer = owner.Layer;
+        var rb = FindHostRigidbody(c);
+        var t = c.Transform;
+        Vector3 scale = t.LossyScale;
+        c.CachedScale = scale;
+        PhysicsBody host;
+        Vector3 offset;
+        Quaternion rotation;
+        if (rb != null)
+        {
+            host = rb.Body!;
+            // The shape sits where the collider is, in the body's frame.
+            Quaternion inv = Quaternion.Inverse(rb.Transform.Rotation);
+            Vector3 centre = t.TransformPoint(c.Center);
+            offset = Vector3.Transform(centre - rb.Transform.Position, inv);
+            rotation = Quaternion.Normalize(inv * t.Rotation);
+        }
+        else
+        {
+            var jb = _jitter.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+            jb.Position = t.Position;
+            jb.Orientation = t.Rotation;
+            host = new PhysicsBody(this, jb, t, null) { SyncedVersion = t.Version };
+            jb.BeginCollide += _onBegin;
+            jb.EndCollide += _onEnd;
+            host.Index = _statics.Count;
+            _statics.Add(host);
+            offset = c.Center * scale;
+            rotation = Quaternion.Identity;
+        }
+        var shape = c.BuildShape(scale, offset, rotation);
+        c.Shape = shape;
+        c.Host = host;
+        host.Colliders.Add(c);
+        // The body's mass stays what the component says; the shapes only set how it spreads.
+        host.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        _byShapeId[shape.ShapeId] = c;
+        host.ApplyMass();
+        host.ApplyMaterial();
+        if (!host.IsStatic) host.Jitter.SetActivationState(true);
+    }
+
+    private void Unregister(Collider c)
+    {
+        var host = c.Host;
+        if (host == null) return;
+        EndPairsOf(c);
+        var shape = c.Shape!;
+        _byShapeId.Remove(shape.ShapeId);
+        host.Colliders.Remove(c);
+        c.Host = null;
+        c.Shape = null;
+        if (host.IsStatic)
+        {
+            RemoveBody(host, _statics);
+            return;
+        }
+        host.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        host.ApplyMass();
+        host.ApplyMaterial();
+        // Losing a shape can leave it unsupported: let it fall.
+        host.Jitter.SetActivationState(true);
+    }
+
+    private void RemoveBody(PhysicsBody body, List<PhysicsBody> list)
+    {
+        // Swap-remove keeps removal cheap; indexes follow.
+        int i = body.Index;
+        int last = list.Count - 1;
+        if (i >= 0 && i <= last && list[i] == body)
+        {
+            list[i] = list[last];
+            list[i].Index = i;
+            list.RemoveAt(last);
+        }
+        body.Index = -1;
+        body.Jitter.BeginCollide -= _onBegin;
+        body.Jitter.EndCollide -= _onEnd;
+        _jitter.Remove(body.Jitter);
+    }
+
+    // ---- the step -----------------------------------------------------------------------
 
     /// <summary>One fixed step: sync moved transforms in, step the world, write dynamic poses back.</summary>
     internal void Step(float dt)
     {
+        _step++;
+        SyncStatics();
+        SyncBodies(dt);
+        _jitter.Step(dt, MultiThreaded);
+        WriteBack();
+        ResolveTriggerPairs();
     }
 
-    /// <summary>Delivers the step's contact starts and ends to the components of both objects.</summary>
-    internal void DeliverContacts()
+    /// <summary>Static colliders moved by code go to their transform's pose; layer changes rebuild.</summary>
+    private void SyncStatics()
     {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var body = _statics[i];
+            var c = body.Colliders[0];
+            if (c.CachedLayer != c.Owner!.Layer) { RefreshCollider(c); i--; continue; }
+            var t = body.Transform;
+            int v = t.Version;
+            if (v == body.SyncedVersion) continue;
+            if (t.LossyScale != c.CachedScale) { RefreshCollider(c); i--; continue; }
+            body.Jitter.Position = t.Position;
+            body.Jitter.Orientation = t.Rotation;
+            body.SyncedVersion = v;
+            body.MovedStep = _step;
+        }
+    }
+
+    private void SyncBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var rb = body.Rigidbody!;
+            var jb = body.Jitter;
+            var cols = body.Colliders;
+            for (int k = 0; k < cols.Count; k++)
+            {
+                var c = cols[k];
+                if (c.CachedLayer != c.Owner!.Layer) { RefreshCollider(c); break; }
+            }
+
+            var t = body.Transform;
+            if (rb.IsHeldKinematic)
+            {
+                SyncKinematic(body, rb, t, dt);
+                body.WasHeld = true;
+                continue;
+            }
+            body.WasHeld = false;
+            if (rb.HasMoveTarget)
+            {
+                rb.HasMoveTarget = false;
+                jb.Position = rb.MoveTargetPosition;
+                jb.Orientation = rb.MoveTargetRotation;
+                body.MovedStep = _step;
+            }
+            else if (t.Version != body.SyncedVersion)
+            {
+                // Code set the transform: the body jumps there and keeps its velocity.
+                jb.Position = t.Position;
+                jb.Orientation = t.Rotation;
+                body.SyncedVersion = t.Version;
+                body.MovedStep = _step;
+            }
+            rb.TeleportRequested = false;
+            if (rb.PendingVelocity != Vector3.Zero || rb.PendingAngular != Vector3.Zero)
+            {
+                jb.Velocity = (Vector3)jb.Velocity + rb.PendingVelocity;
+                jb.AngularVelocity = (Vector3)jb.AngularVelocity + rb.PendingAngular;
+                rb.PendingVelocity = Vector3.Zero;
+                rb.PendingAngular = Vector3.Zero;
+                if (!jb.IsActive) jb.SetActivationState(true);
+            }
+            body.PrevPosition = jb.Position;
+            body.PrevRotation = jb.Orientation;
+        }
+    }
+
+    /// <summary>
+    /// A kinematic body sweeps to its target pose over the step (so contacts see its speed), or jumps
+    /// there when asked to or when the move is too long to sweep.
+    /// </summary>
+    private void SyncKinematic(PhysicsBody body, Rigidbody rb, Transform t, float dt)
+    {
+        var jb = body.Jitter;
+        Vector3 pos = jb.Position;
+        Quaternion rot = jb.Orientation;
+        Vector3 targetPos;
+        Quaternion targetRot;
+        if (rb.HasMoveTarget)
+        {
+            targetPos = rb.MoveTargetPosition;
+            targetRot = rb.MoveTargetRotation;
+        }
+        else if (t.Version != body.SyncedVersion || !body.WasHeld)
+        {
+            targetPos = t.Position;
+            targetRot = t.Rotation;
+            body.SyncedVersion = t.Version;
+        }
+        else
+        {
+            if (jb.Velocity != JVector.Zero) jb.Velocity = JVector.Zero;
+            if (jb.AngularVelocity != JVector.Zero) jb.AngularVelocity = JVector.Zero;
+            body.PrevPosition = pos;
+            body.PrevRotation = rot;
+            return;
+        }
+
+        body.PrevPosition = pos;
+        body.PrevRotation = rot;
+        body.MovedStep = _step;
+        Vector3 delta = targetPos - pos;
+        Quaternion turn = Quaternion.Normalize(targetRot * Quaternion.Conjugate(rot));
+        if (turn.W < 0f) turn = new Quaternion(-turn.X, -turn.Y, -turn.Z, -turn.W);
+        float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        bool jump = rb.TeleportRequested || !body.WasHeld || delta.Length() > KinematicTeleportDistance || angle > MathF.PI * 0.5f;
+        rb.TeleportRequested = false;
+        if (jump)
+        {
+            jb.Position = targetPos;
+            jb.Orientation = targetRot;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            return;
+        }
+        jb.Velocity = delta / dt;
+        Vector3 axis = new(turn.X, turn.Y, turn.Z);
+        float s = axis.Length();
+        jb.AngularVelocity = s > 1e-7f ? axis * (angle / (s * dt)) : Vector3.Zero;
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var rb = body.Rigidbody!;
+            var jb = body.Jitter;
+            if (rb.IsHeldKinematic)
+            {
+                if (rb.HasMoveTarget)
+                {
+                    rb.HasMoveTarget = false;
+                    body.Transform.SetPositionAndRotation(rb.MoveTargetPosition, rb.MoveTargetRotation);
+                    body.SyncedVersion = body.Transform.Version;
+                }
+                body.CurPosition = jb.Position;
+                body.CurRotation = jb.Orientation;
+                body.PoseVersion = body.SyncedVersion;
+                continue;
+            }
+            if (jb.IsActive || body.MovedStep == _step)
+            {
+                Vector3 p = jb.Position;
+                Quaternion q = jb.Orientation;
+                body.Transform.SetPositionAndRotation(p, q);
+                body.SyncedVersion = body.Transform.Version;
+                body.CurPosition = p;
+                body.CurRotation = q;
+            }
+            else
+            {
+                body.PrevPosition = body.CurPosition;
+                body.PrevRotation = body.CurRotation;
+            }
+            body.PoseVersion = body.SyncedVersion;
+            body.HasPoses = true;
+        }
+    }
+
+    private static void ResetPoses(PhysicsBody body)
+    {
+        body.PrevPosition = body.CurPosition = body.Jitter.Position;
+        body.PrevRotation = body.CurRotation = body.Jitter.Orientation;
+        body.HasPoses = false;
     }
 
     internal void Clear()
     {
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var rb = _bodies[i].Rigidbody;
+            if (rb != null) rb.Body = null;
+            var cols = _bodies[i].Colliders;
+            for (int k = 0; k < cols.Count; k++) { cols[k].Host = null; cols[k].Shape = null; }
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var cols = _statics[i].Colliders;
+            for (int k = 0; k < cols.Count; k++) { cols[k].Host = null; cols[k].Shape = null; }
+        }
+        _bodies.Clear();
+        _statics.Clear();
+        _byShapeId.Clear();
+        ClearContacts();
+        _jitter.Clear();
+        _jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        ResetLayerCollisions();
     }
-
-    internal World World => _world;
 }

@@ -56,8 +56,8 @@ public sealed partial class RenderWorld
     /// <summary>Refreshes each renderer's visibility to the main camera. Runs every frame in every host.</summary>
     internal void UpdateVisibility()
     {
-        // Filled in with the frustum test; until then everything enabled counts as seen.
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].IsVisible = true;
+        Visibility.Update(MainCamera, _renderers);
+        if (DebugView) DebugDraw.Fill(_world, DebugLines);
     }
 
     internal World World => _world;

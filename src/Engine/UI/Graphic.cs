@@ -26,6 +26,8 @@ public abstract class Graphic : Component
 
     protected internal override void OnCreate() => _ = Rect;
 
+    internal CachedMesh? MeshCache;
+
     /// <summary>Appends the graphic's triangles, in rect-local units; text draws itself in the host.</summary>
     internal virtual void BuildMesh(UIMeshBuilder mesh) { }
 }

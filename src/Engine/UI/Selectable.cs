@@ -95,7 +95,7 @@ public abstract class Selectable : Component
 }
 
 /// <summary>
-/// A button: click when a pointer goes down and up on it; press and release for hold-to-use controls
+/// A button: click when the last pointer holding it lets go over it; press and release for hold-to-use controls
 /// (release comes wherever the pointer lets go, and also when the button is hidden while held).
 /// </summary>
 public sealed class Button : Selectable
@@ -111,7 +111,8 @@ public sealed class Button : Selectable
 
     private protected override void OnPointerUp(Vector2 pixel, bool last, bool click)
     {
-        if (last) OnRelease.Invoke();
+        if (!last) return;
+        OnRelease.Invoke();
         if (click && IsActiveAndEnabled && Interactable) OnClick.Invoke();
     }
 }

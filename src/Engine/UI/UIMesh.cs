@@ -10,23 +10,25 @@ public struct UIVertex
     public Color Color;
 }
 
-/// <summary>One graphic's share of the draw list: a run of triangles (with its texture, if any), or a text label.</summary>
+/// <summary>One graphic's share of the draw list: its triangles (with their texture, if any), or a text label.</summary>
 public readonly struct UIDrawItem
 {
-    internal UIDrawItem(Graphic graphic, Picture? texture, int first, int count)
+    private readonly UIVertex[]? _vertices;
+    private readonly int _count;
+
+    internal UIDrawItem(Graphic graphic, Picture? texture, UIVertex[]? vertices, int count)
     {
         Graphic = graphic;
         Texture = texture;
-        FirstVertex = first;
-        VertexCount = count;
+        _vertices = vertices;
+        _count = count;
     }
 
     public Graphic Graphic { get; }
     /// <summary>Picture sampled by the triangles; none draws the vertex colours alone.</summary>
     public Picture? Texture { get; }
-    public int FirstVertex { get; }
-    /// <summary>Three per triangle.</summary>
-    public int VertexCount { get; }
+    /// <summary>Three per triangle, in screen pixels (y down).</summary>
+    public ReadOnlySpan<UIVertex> Vertices => _vertices == null ? default : _vertices.AsSpan(0, _count);
     /// <summary>Text is laid out and drawn by the host from the label's rect.</summary>
     public TextLabel? Text => Graphic as TextLabel;
 }
@@ -34,18 +36,50 @@ public readonly struct UIDrawItem
 /// <summary>What the host draws for the canvas, in order: triangles in screen pixels and text labels.</summary>
 public sealed class UIDrawList
 {
-    internal UIVertex[] VertexArray = new UIVertex[1024];
-    internal int VertexCountUsed;
     internal readonly List<UIDrawItem> ItemList = new();
 
-    public ReadOnlySpan<UIVertex> Vertices => VertexArray.AsSpan(0, VertexCountUsed);
     public IReadOnlyList<UIDrawItem> Items => ItemList;
+
+    /// <summary>Triangles in the whole list.</summary>
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < ItemList.Count; i++) n += ItemList[i].Vertices.Length / 3;
+            return n;
+        }
+    }
 }
 
 /// <summary>Turns graphics into triangles: shapes, pictures, partial fills.</summary>
 internal sealed class UIMeshBuilder
 {
     private const int CircleSegments = 64;
+    private const float TableStep = 360f / CircleSegments;
+
+    // Directions at every table step: round shapes look them up instead of calling sin and cos.
+    private static readonly Vector2[] Unit = MakeUnit();
+
+    private static Vector2[] MakeUnit()
+    {
+        var u = new Vector2[CircleSegments];
+        for (int i = 0; i < u.Length; i++)
+        {
+            float a = i * TableStep * MathUtil.Deg2Rad;
+            u[i] = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        }
+        return u;
+    }
+
+    // Screen pixels per local unit of the graphic being built: small circles need fewer segments.
+    private float _pixelsPerUnit = 1f;
+
+    private int SegmentsFor(Vector2 half)
+    {
+        float r = MathF.Max(half.X, half.Y) * _pixelsPerUnit;
+        return r < 24f ? 16 : r < 80f ? 32 : CircleSegments;
+    }
     private const int CornerSegments = 8;
 
     public readonly UIDrawList List = new();
@@ -56,50 +90,77 @@ internal sealed class UIMeshBuilder
     private readonly Vector2[] _poly = new Vector2[8];
     private readonly Vector2[] _poly2 = new Vector2[8];
 
-    public void Begin()
-    {
-        List.VertexCountUsed = 0;
-        List.ItemList.Clear();
-    }
+    public void Begin() => List.ItemList.Clear();
 
     public void Add(Graphic g)
     {
         if (g is TextLabel label)
         {
-            if (label.Text.Length > 0) List.ItemList.Add(new UIDrawItem(g, null, List.VertexCountUsed, 0));
+            if (label.Text.Length > 0) List.ItemList.Add(new UIDrawItem(g, null, null, 0));
             return;
         }
-        _triCount = 0;
-        g.BuildMesh(this);
-        if (_triCount == 0) return;
         var r = g.Rect;
-        Picture? tex = g switch { Image i => i.Picture, RawImage ri => ri.Texture, _ => null };
-        Vector4 uvRect = g is RawImage raw ? raw.UvRect : new Vector4(0, 0, 1, 1);
-        Vector2 uvMin = _uvMin, uvSize = _uvSize;
-        Color c = g.DrawColor;
-        int first = List.VertexCountUsed;
-        Reserve(first + _triCount);
         var m = r.ToScreen;
-        var verts = List.VertexArray;
-        for (int i = 0; i < _triCount; i++)
+        _pixelsPerUnit = new Vector2(m.M11, m.M12).Length();
+        var key = KeyOf(g, r);
+        var cache = g.MeshCache ??= new CachedMesh();
+        Color c = g.DrawColor;
+        Picture? tex = g switch { Image i => i.Picture, RawImage ri => ri.Texture, _ => null };
+
+        // Unchanged since the last frame, the graphic's screen triangles stand as they are.
+        if (cache.Valid && cache.Key == key && cache.Matrix == m && cache.Color == c)
         {
-            Vector2 p = _tri[i];
-            Vector2 f = uvSize.X != 0 && uvSize.Y != 0 ? (p - uvMin) / uvSize : Vector2.Zero;
-            verts[first + i] = new UIVertex
+            if (cache.LocalCount > 0) List.ItemList.Add(new UIDrawItem(g, tex, cache.Out, cache.LocalCount));
+            return;
+        }
+
+        if (!cache.Valid || cache.Key != key)
+        {
+            // Build straight into a spare buffer, then hand it to the cache and keep the cache's old one.
+            _triCount = 0;
+            g.BuildMesh(this);
+            (cache.Local, _tri) = (_tri, cache.Local.Length > 0 ? cache.Local : new Vector2[512]);
+            cache.LocalCount = _triCount;
+            cache.UvMin = _uvMin;
+            cache.UvSize = _uvSize;
+            cache.Key = key;
+        }
+        cache.Valid = true;
+        cache.Matrix = m;
+        cache.Color = c;
+        int n = cache.LocalCount;
+        if (n == 0) return;
+        if (cache.Out.Length < n) cache.Out = new UIVertex[Math.Max(n, cache.Out.Length * 2)];
+
+        Vector4 uvRect = key.Uv;
+        Vector2 uvMin = cache.UvMin, uvSize = cache.UvSize;
+        bool hasUv = uvSize.X != 0 && uvSize.Y != 0;
+        var local = cache.Local;
+        var outv = cache.Out;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 p = local[i];
+            Vector2 f = hasUv ? (p - uvMin) / uvSize : Vector2.Zero;
+            outv[i] = new UIVertex
             {
                 Position = Vector2.Transform(p, m),
                 Uv = new Vector2(uvRect.X + f.X * uvRect.Z, uvRect.Y + f.Y * uvRect.W),
                 Color = c,
             };
         }
-        List.VertexCountUsed = first + _triCount;
-        List.ItemList.Add(new UIDrawItem(g, tex, first, _triCount));
+        List.ItemList.Add(new UIDrawItem(g, tex, outv, n));
     }
 
-    private void Reserve(int n)
+    /// <summary>Everything the local triangles depend on; equal keys give equal triangles.</summary>
+    private MeshKey KeyOf(Graphic g, UIRect r)
     {
-        if (n <= List.VertexArray.Length) return;
-        Array.Resize(ref List.VertexArray, Math.Max(n, List.VertexArray.Length * 2));
+        int segments = SegmentsFor(r.RectSize * 0.5f);
+        if (g is Image img)
+            return new MeshKey(r.RectMin, r.RectSize, segments, img.Shape, img.CornerRadius, img.RingThickness, img.FillMethod, img.FillOrigin,
+                img.FillClockwise, img.FillAmount, img.PreserveAspect && img.Picture != null ? img.Picture.Width : 0,
+                img.PreserveAspect && img.Picture != null ? img.Picture.Height : 0, new Vector4(0, 0, 1, 1));
+        var uv = g is RawImage raw ? raw.UvRect : new Vector4(0, 0, 1, 1);
+        return new MeshKey(r.RectMin, r.RectSize, segments, ImageShape.Rectangle, 0, 0, FillMethod.None, FillOrigin.Left, true, 1f, 0, 0, uv);
     }
 
     // Texture coordinates map this local box to 0..1.
@@ -181,20 +242,18 @@ internal sealed class UIMeshBuilder
                     break;
                 }
             case ImageShape.Ellipse:
-                for (int i = 0; i < CircleSegments; i++)
                 {
-                    float a0 = i * 360f / CircleSegments, a1 = (i + 1) * 360f / CircleSegments;
-                    Tri(c, c + Dir(a0) * half, c + Dir(a1) * half);
+                    int n = SegmentsFor(half), stride = CircleSegments / n;
+                    for (int i = 0; i < n; i++)
+                        Tri(c, c + Unit[i * stride] * half, c + Unit[(i + 1) * stride % CircleSegments] * half);
+                    break;
                 }
-                break;
             case ImageShape.Ring:
                 {
                     float inner = 1f - MathUtil.Clamp01(img.RingThickness);
-                    for (int i = 0; i < CircleSegments; i++)
-                    {
-                        float a0 = i * 360f / CircleSegments, a1 = (i + 1) * 360f / CircleSegments;
-                        RingQuad(c, half, inner, a0, a1);
-                    }
+                    int n = SegmentsFor(half), stride = CircleSegments / n;
+                    for (int i = 0; i < n; i++)
+                        RingQuad(c, half, inner, Unit[i * stride], Unit[(i + 1) * stride % CircleSegments]);
                     break;
                 }
         }
@@ -209,10 +268,10 @@ internal sealed class UIMeshBuilder
         }
     }
 
-    private void RingQuad(Vector2 c, Vector2 half, float inner, float a0, float a1)
+    private void RingQuad(Vector2 c, Vector2 half, float inner, Vector2 d0, Vector2 d1)
     {
-        Vector2 o0 = c + Dir(a0) * half, o1 = c + Dir(a1) * half;
-        Vector2 i0 = c + Dir(a0) * half * inner, i1 = c + Dir(a1) * half * inner;
+        Vector2 o0 = c + d0 * half, o1 = c + d1 * half;
+        Vector2 i0 = c + d0 * half * inner, i1 = c + d1 * half * inner;
         Tri(i0, o0, o1);
         Tri(i0, o1, i1);
     }
@@ -220,6 +279,9 @@ internal sealed class UIMeshBuilder
     /// <summary>Unit direction at a clockwise angle (degrees) from the top, in y-down coordinates.</summary>
     internal static Vector2 Dir(float degrees)
     {
+        float k = degrees / TableStep;
+        float kr = MathF.Round(k);
+        if (MathF.Abs(k - kr) < 1e-4f) return Unit[(((int)kr % CircleSegments) + CircleSegments) % CircleSegments];
         float a = degrees * MathUtil.Deg2Rad;
         return new Vector2(MathF.Sin(a), -MathF.Cos(a));
     }
@@ -232,25 +294,20 @@ internal sealed class UIMeshBuilder
         float start = img.FillStartAngle;
         float from = img.FillClockwise ? start : start - 360f * f;
         float to = img.FillClockwise ? start + 360f * f : start;
-        float step = 360f / CircleSegments;
+        float step = 360f / SegmentsFor(half);
 
-        if (img.Shape == ImageShape.Ring)
+        if (img.Shape is ImageShape.Ring or ImageShape.Ellipse)
         {
             float inner = 1f - MathUtil.Clamp01(img.RingThickness);
+            bool ring = img.Shape == ImageShape.Ring;
+            Vector2 d0 = Dir(from);
             for (float a = from; a < to - 1e-4f;)
             {
                 float next = MathF.Min(to, NextGrid(a, step));
-                RingQuad(c, half, inner, a, next);
-                a = next;
-            }
-            return;
-        }
-        if (img.Shape == ImageShape.Ellipse)
-        {
-            for (float a = from; a < to - 1e-4f;)
-            {
-                float next = MathF.Min(to, NextGrid(a, step));
-                Tri(c, c + Dir(a) * half, c + Dir(next) * half);
+                Vector2 d1 = Dir(next);
+                if (ring) RingQuad(c, half, inner, d0, d1);
+                else Tri(c, c + d0 * half, c + d1 * half);
+                d0 = d1;
                 a = next;
             }
             return;
@@ -355,4 +412,21 @@ internal sealed class UIMeshBuilder
         }
         return m;
     }
+}
+
+internal readonly record struct MeshKey(Vector2 Min, Vector2 Size, int Segments, ImageShape Shape, float Corner, float Ring,
+    FillMethod Method, FillOrigin Origin, bool Clockwise, float Amount, int AspectW, int AspectH, Vector4 Uv);
+
+/// <summary>A graphic's triangles from the last frame, reused while nothing they depend on has changed.</summary>
+internal sealed class CachedMesh
+{
+    public bool Valid;
+    public MeshKey Key;
+    public Vector2[] Local = [];
+    public int LocalCount;
+    public Vector2 UvMin, UvSize;
+    public Matrix3x2 Matrix;
+    public Color Color;
+    public UIVertex[] Out = [];
+    public int OutCount;
 }

@@ -9,6 +9,8 @@ public static class GameScenes
     public static void Register(SceneLoader scenes)
     {
         scenes.Register(0, TitleScene.Build);
+        scenes.Register(PhysicsDemoScene.Index, PhysicsDemoScene.Build);
+        scenes.Register(91, UiDemoScene.Build);
     }
 }
 

@@ -1,0 +1,160 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+/// <summary>
+/// A look at the physics: crates rain onto a ramp and tumble down it, a kinematic sweeper arm bats them
+/// about, and a pad at the foot of the ramp lights up while any body is inside its trigger volume.
+/// F4 shows the colliders.
+/// </summary>
+public static class PhysicsDemoScene
+{
+    public const int Index = 90;
+
+    public static void Build(World world)
+    {
+        var cam = world.CreateObject("Main Camera", new Vector3(-1, 11.5f, -13), MathUtil.Euler(30, 0, 0));
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+
+        var ground = world.CreateObject("Ground", new Vector3(0, -0.5f, 6), Quaternion.Identity);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        ground.AddComponent<MeshRenderer>().Mesh = MeshBuilder.CreateBox("demo ground", new Vector3(40, 1, 40), new Color(0.3f, 0.32f, 0.36f));
+
+        // A ramp leaning down towards +x, so crates land and tumble off it.
+        var ramp = world.CreateObject("Ramp", new Vector3(-6, 1.9f, 6), MathUtil.Euler(0, 0, -22));
+        ramp.AddComponent<BoxCollider>().Size = new Vector3(9, 0.6f, 7);
+        ramp.AddComponent<MeshRenderer>().Mesh = MeshBuilder.CreateBox("demo ramp", new Vector3(9, 0.6f, 7), new Color(0.55f, 0.45f, 0.35f));
+
+        // Low walls keep the crates in view.
+        Wall(world, new Vector3(0, 0.5f, 15), new Vector3(30, 1, 0.5f));
+        Wall(world, new Vector3(13, 0.5f, 6), new Vector3(0.5f, 1, 18));
+        Wall(world, new Vector3(0, 0.5f, -3), new Vector3(30, 1, 0.5f));
+
+        var pad = world.CreateObject("Trigger Pad", new Vector3(1.5f, 0.65f, 6), Quaternion.Identity);
+        var volume = pad.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(5, 1.2f, 5);
+        volume.IsTrigger = true;
+        var padRenderer = pad.AddComponent<MeshRenderer>();
+        padRenderer.Mesh = MeshBuilder.CreateBox("demo pad", new Vector3(5, 1.2f, 5), Color.White);
+        padRenderer.Unlit = true;
+        pad.AddComponent<TriggerLamp>();
+
+        var arm = world.CreateObject("Sweeper", new Vector3(7.5f, 0.6f, 6), Quaternion.Identity);
+        arm.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 0.6f);
+        arm.AddComponent<MeshRenderer>().Mesh = MeshBuilder.CreateBox("demo sweeper", new Vector3(6, 1, 0.6f), new Color(0.25f, 0.55f, 0.95f));
+        arm.AddComponent<Rigidbody>().IsKinematic = true;
+        arm.AddComponent<Sweeper>();
+
+        // A stack in the sweeper's reach.
+        for (int i = 0; i < 4; i++)
+            Crate(world, new Vector3(9.2f, 0.5f + i * 1.01f, 7.9f), Quaternion.Identity, new Color(0.8f, 0.8f, 0.75f));
+
+        world.CreateObject("Crate Rain").AddComponent<CrateRain>();
+
+        var title = world.CreateObject("Caption");
+        var label = title.AddComponent<TextLabel>();
+        label.Text = "Physics: falling crates, kinematic sweeper, trigger pad (F4: colliders)";
+        label.FontSize = 34;
+        label.Position = new Vector2(40, 30);
+        label.Color = new Color(0.95f, 0.95f, 0.9f);
+    }
+
+    private static void Wall(World world, Vector3 position, Vector3 size)
+    {
+        var wall = world.CreateObject("Wall", position, Quaternion.Identity);
+        wall.AddComponent<BoxCollider>().Size = size;
+        wall.AddComponent<MeshRenderer>().Mesh = MeshBuilder.CreateBox("demo wall", size, new Color(0.45f, 0.47f, 0.5f));
+    }
+
+    internal static SceneObject Crate(World world, Vector3 position, Quaternion rotation, Color color)
+    {
+        var crate = world.CreateObject("Crate", position, rotation);
+        crate.AddComponent<BoxCollider>().Size = Vector3.One;
+        crate.AddComponent<MeshRenderer>().Mesh = MeshBuilder.CreateBox("demo crate", Vector3.One, color);
+        var body = crate.AddComponent<Rigidbody>();
+        body.Mass = 2f;
+        return crate;
+    }
+}
+
+/// <summary>Drops a crate above the ramp now and then; the oldest go once there are too many.</summary>
+public sealed class CrateRain : Component
+{
+    public float Interval = 0.35f;
+    public int MaxCrates = 45;
+
+    private readonly Queue<SceneObject> _crates = new();
+    private float _next;
+
+    private static readonly Color[] Colors =
+    [
+        new(0.9f, 0.35f, 0.2f), new(0.95f, 0.75f, 0.2f), new(0.3f, 0.75f, 0.4f),
+        new(0.35f, 0.55f, 0.95f), new(0.8f, 0.4f, 0.8f), new(0.9f, 0.9f, 0.85f),
+    ];
+
+    protected override void OnFrame()
+    {
+        _next -= Time.DeltaTime;
+        if (_next > 0f) return;
+        _next = Interval;
+        var pos = new Vector3(Random.Range(-9f, -4f), Random.Range(8f, 11f), Random.Range(3.5f, 8.5f));
+        var rot = MathUtil.Euler(Random.Range(0f, 360f), Random.Range(0f, 360f), Random.Range(0f, 360f));
+        var crate = PhysicsDemoScene.Crate(World, pos, rot, Colors[Random.Range(0, Colors.Length)]);
+        crate.GetComponent<Rigidbody>()!.AngularVelocity = new Vector3(Random.Range(-3f, 3f), Random.Range(-3f, 3f), Random.Range(-3f, 3f));
+        _crates.Enqueue(crate);
+        while (_crates.Count > MaxCrates) Destroy(_crates.Dequeue());
+    }
+}
+
+/// <summary>Lights its renderer while any body is inside its trigger volume.</summary>
+public sealed class TriggerLamp : Component
+{
+    public Color Idle = new(0.2f, 0.3f, 0.35f, 0.55f);
+    public Color Lit = new(1f, 0.85f, 0.2f, 0.7f);
+
+    private readonly HashSet<Collider> _inside = new();
+    private MeshRenderer? _renderer;
+
+    public int Inside => _inside.Count;
+
+    protected override void OnStart()
+    {
+        _renderer = GetComponent<MeshRenderer>();
+        Refresh();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // Only bodies count: the ground and walls it may touch are scenery.
+        if (other.AttachedRigidbody != null && _inside.Add(other)) Refresh();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (_inside.Remove(other)) Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (_renderer != null) _renderer.Tint = _inside.Count > 0 ? Lit : Idle;
+    }
+}
+
+/// <summary>Turns a kinematic bar about its centre; it shoves whatever it meets.</summary>
+public sealed class Sweeper : Component
+{
+    public float DegreesPerSecond = 50f;
+
+    private Rigidbody? _body;
+    private float _angle;
+
+    protected override void OnStart() => _body = GetComponent<Rigidbody>();
+
+    protected override void OnPhysicsStep()
+    {
+        _angle += DegreesPerSecond * Time.DeltaTime;
+        _body!.MoveRotation(MathUtil.Yaw(_angle));
+    }
+}

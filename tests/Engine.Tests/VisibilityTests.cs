@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace GetawayGrid.Engine.Tests;
+
+public class VisibilityTests
+{
+    [Fact]
+    public void Renderers_are_visible_only_inside_the_main_cameras_view_while_enabled()
+    {
+        var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        var camObj = world.CreateObject("cam", Vector3.Zero, Quaternion.Identity);
+        var cam = camObj.AddComponent<Camera>();
+        cam.Far = 100f;
+        var mesh = MeshBuilder.CreateBox("box", Vector3.One, Color.White);
+        MeshRenderer At(Vector3 p)
+        {
+            var r = world.CreateObject("r", p, Quaternion.Identity).AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            return r;
+        }
+        var ahead = At(new Vector3(0, 0, 10));
+        var behind = At(new Vector3(0, 0, -10));
+        var aside = At(new Vector3(40, 0, 10));
+        var tooFar = At(new Vector3(0, 0, 150));
+        var edge = At(new Vector3(0, 0, 100.3f)); // its near face is inside the far plane
+        var disabled = At(new Vector3(0, 0, 12));
+        disabled.Enabled = false;
+
+        world.RunFrame(1 / 60.0);
+        Assert.Equal((true, false, false, false, true, false),
+            (ahead.IsVisible, behind.IsVisible, aside.IsVisible, tooFar.IsVisible, edge.IsVisible, disabled.IsVisible));
+
+        // Turning the camera round swaps what it sees; without a camera nothing is seen.
+        camObj.Transform.Rotation = MathUtil.Yaw(180);
+        world.RunFrame(1 / 60.0);
+        Assert.Equal((false, true), (ahead.IsVisible, behind.IsVisible));
+        cam.Enabled = false;
+        world.RunFrame(1 / 60.0);
+        Assert.False(behind.IsVisible);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Tests.Player;
+
+[Collection("Run statics")]
+public class LaneChangeTests
+{
+    public static TheoryData<Direction, bool, float> Changes => new()
+    {
+        { Direction.North, true, 20f },
+        { Direction.North, false, 20f },
+        { Direction.East, true, 20f },
+        { Direction.South, false, 20f },
+        { Direction.West, true, 20f },
+        { Direction.North, true, 10f },   // the slowed car (half speed) must land as well
+        { Direction.East, false, 10f },
+        { Direction.North, false, 28f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_lane_change_steers_across_and_lands_on_the_next_lane_centre(Direction heading, bool toLeft, float speed)
+    {
+        var s = new PlayerScene();
+        s.Car.speed = speed;
+        PlayerScript.currentDirection = heading;
+        s.Car.currentRotation = (float)heading;
+        s.Car.Transform.Rotation = MathUtil.Yaw((float)heading);
+        s.Frames(3);
+        Vector3 start = s.Car.Transform.Position;
+
+        s.Car.ChangeLaneIfValid(toLeft);
+        Assert.Equal(toLeft ? 1 : 3, s.Car.currentLane);
+        Assert.True(s.Car.isChangingLane);
+
+        float maxDeviation = 0f;
+        int frames = 0;
+        while (s.Car.isChangingLane && frames++ < 120)
+        {
+            s.Frames(1);
+            maxDeviation = MathF.Max(maxDeviation, MathF.Abs(MathUtil.DeltaAngle((float)heading, s.Car.currentRotation)));
+        }
+        Assert.False(s.Car.isChangingLane);
+        Assert.InRange(frames, 20, 75);       // a visible move, well under a second and a quarter
+        Assert.InRange(maxDeviation, 5f, s.Car.rotationClamp);
+        s.Frames(2);
+
+        // On the new lane's centre, straight, and it moved forwards all along.
+        Vector3 p = s.Car.Transform.Position;
+        float lane = s.Game.lanePositions[s.Car.currentLane];
+        Vector3 right = GameControllerScript.dirToVector(GameControllerScript.dirAfterTurn(heading, false));
+        Assert.Equal(lane, Vector3.Dot(p, right), 3);
+        Assert.Equal(0f, MathUtil.DeltaAngle((float)heading, s.Car.Transform.Yaw), 2);
+        Assert.True(Vector3.Dot(p - start, GameControllerScript.dirToVector(heading)) > speed * 0.3f);
+    }
+
+    [Fact]
+    public void A_request_during_a_change_is_dropped_and_a_later_one_works()
+    {
+        var s = new PlayerScene(lane: 1);
+        s.Frames(2);
+        s.Car.ChangeLaneIfValid(false);
+        s.Frames(3);
+        s.Car.ChangeLaneIfValid(false);
+        Assert.Equal(2, s.Car.currentLane);
+        Assert.NotEqual(-1, s.FramesUntilLaneChangeEnds());
+        s.Car.ChangeLaneIfValid(false);
+        Assert.Equal(3, s.Car.currentLane);
+        Assert.NotEqual(-1, s.FramesUntilLaneChangeEnds());
+        Assert.Equal(4.5f, s.Car.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_and_D_change_lanes_in_keyboard_lane_mode_only()
+    {
+        var s = new PlayerScene();
+        s.Frames(2);
+        s.Tap(Key.A);
+        Assert.Equal(1, s.Car.currentLane);
+        s.FramesUntilLaneChangeEnds();
+        s.Tap(Key.D);
+        Assert.Equal(2, s.Car.currentLane);
+        s.FramesUntilLaneChangeEnds();
+
+        s.Car.isKeyboard = false;
+        s.Tap(Key.A);
+        Assert.Equal(2, s.Car.currentLane);
+        s.Car.isKeyboard = true;
+        s.Car.isLaneInput = false;
+        s.Tap(Key.D);
+        Assert.Equal(2, s.Car.currentLane);
+    }
+
+    [Fact]
+    public void Toggling_snap_mid_change_lets_the_change_finish_then_stops_snapping()
+    {
+        var s = new PlayerScene();
+        s.Frames(2);
+        s.Car.ChangeLaneIfValid(true);
+        s.Frames(5);
+        s.Car.ToggleSnap();
+        Assert.True(s.Car.isChangingLane);
+        Assert.NotEqual(-1, s.FramesUntilLaneChangeEnds());
+        // The routine's finish still snaps once; afterwards free steering keeps any sideways drift.
+        s.Car.Transform.Position += new Vector3(0.6f, 0f, 0f);
+        s.Frames(1);
+        float x = s.Car.Transform.Position.X;
+        s.Frames(3);
+        Assert.Equal(x, s.Car.Transform.Position.X, 3);
+    }
+}
