@@ -32,6 +32,22 @@ public class NavigationTests
         return w;
     }
 
+    /// <summary>Distance from a point on the L road to its nearest kerb.</summary>
+    private static float LClearance(Vector3 p)
+    {
+        Vector2[] outline = [new(-4, 0), new(4, 0), new(4, 32), new(44, 32), new(44, 40), new(-4, 40)];
+        var q = new Vector2(p.X, p.Z);
+        float best = float.MaxValue;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Length];
+            float t = Math.Clamp(Vector2.Dot(q - a, b - a) / (b - a).LengthSquared(), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(q, a + (b - a) * t));
+        }
+        return best;
+    }
+
     private static NavMeshAgent Agent(World w, Vector3 at, float radius = 0.5f)
     {
         var a = w.CreateObject("agent", at, Quaternion.Identity).AddComponent<NavMeshAgent>();
@@ -141,12 +157,16 @@ public class NavigationTests
         var path = new NavMeshPath();
         Assert.True(w.Navigation.CalculatePath(new Vector3(0, 0, 2), new Vector3(40, 0, 36), path, agentRadius: 1f));
         Assert.Equal(NavMeshPathStatus.Complete, path.Status);
-        // Start, one turn by the inner corner (4, 32) but a radius clear of it, end.
+        // Start, one turn by the inner corner, end; no stretch of it comes within the radius of a kerb.
         Assert.Equal(3, path.Corners.Count);
-        var turn = path.Corners[1];
-        Assert.Equal(1f, Vector2.Distance(new Vector2(turn.X, turn.Z), new Vector2(4, 32)), 2);
-        Assert.InRange(turn.X, 2.9f, 4.1f);
-        Assert.InRange(turn.Z, 31.9f, 33.1f);
+        for (int i = 1; i < path.Corners.Count; i++)
+            for (int k = 0; k <= 50; k++)
+            {
+                var p = Vector3.Lerp(path.Corners[i - 1], path.Corners[i], k / 50f);
+                Assert.True(LClearance(p) >= 0.99f, $"leg {i} passes {LClearance(p)} from a kerb at {p}");
+            }
+        // And it hugs the bend rather than swinging wide.
+        Assert.True(path.Length < Vector3.Distance(new Vector3(0, 0, 2), new Vector3(3, 0, 33)) + Vector3.Distance(new Vector3(3, 0, 33), new Vector3(40, 0, 36)) + 0.05f);
     }
 
     // ---- agents -------------------------------------------------------------------------
@@ -168,6 +188,7 @@ public class NavigationTests
             w.RunFrame(TestWorld.Frame);
             var p = agent.Transform.Position;
             Assert.True(w.Navigation.IsOnMesh(p), $"frame {f}: agent left the road at {p}");
+            Assert.True(LClearance(p) >= agent.Radius - 0.02f, $"frame {f}: agent's side is off the road at {p}");
             if (p.X > 10 && p.Z > 32) wentRound = true;
             if (agent.IsStopped) break;
         }
@@ -182,6 +203,24 @@ public class NavigationTests
         var rest = agent.Transform.Position;
         w.Run(30);
         Assert.Equal(rest, agent.Transform.Position);
+    }
+
+    [Fact]
+    public void An_agent_keeps_its_whole_width_on_the_road_even_when_sent_to_the_kerb()
+    {
+        var w = LRoad();
+        var agent = Agent(w, new Vector3(3.9f, 0, 10), radius: 1f);
+        var kerb = new Vector3(3.95f, 0, 20);
+        agent.SetDestination(kerb);
+        for (int f = 0; f < 60 * 10 && !agent.IsStopped; f++)
+        {
+            w.RunFrame(TestWorld.Frame);
+            if (f > 10) Assert.True(LClearance(agent.Transform.Position) >= 0.98f, $"frame {f}: {agent.Transform.Position}");
+        }
+        // It stops as near the point as its width allows, and knows it has.
+        Assert.True(agent.IsStopped);
+        Assert.Equal(3f, agent.Transform.Position.X, 1);
+        Assert.Equal(20f, agent.Transform.Position.Z, 1);
     }
 
     public static TheoryData<NavMeshObstacleShape> Shapes => new() { NavMeshObstacleShape.Circle, NavMeshObstacleShape.Box };
@@ -289,6 +328,35 @@ public class NavigationTests
         // Without the surface there is no mesh under the agent.
         surface.Enabled = false;
         Assert.False(agent.IsOnNavMesh);
+    }
+
+    [Fact]
+    public void An_enabled_agent_holds_its_body_kinematic_and_a_disabled_one_hands_it_to_physics()
+    {
+        var w = TestWorld.Create();
+        Area(w, 0, 30, 10, 60);
+        Surface(w).BuildNavMesh();
+        var car = w.CreateObject("car", new Vector3(0, 0, 2), Quaternion.Identity);
+        car.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 2);
+        var body = car.AddComponent<Rigidbody>();
+        var agent = car.AddComponent<NavMeshAgent>();
+        agent.Speed = 6f;
+        agent.SetDestination(new Vector3(0, 0, 58));
+
+        w.Run(90);
+        // Driven over the road, not dropped by gravity (there is no ground collider).
+        Assert.True(body.IsHeldKinematic);
+        Assert.Equal(0f, car.Transform.Position.Y, 3);
+        Assert.True(car.Transform.Position.Z > 8f);
+        Assert.Equal(6f, agent.Velocity.Z, 1);
+
+        agent.Enabled = false;
+        Assert.False(body.IsHeldKinematic);
+        float z = car.Transform.Position.Z;
+        w.Run(30);
+        // Physics has it now: it carries on at the agent's speed and falls.
+        Assert.Equal(z + 6f * 0.5f, car.Transform.Position.Z, 0);
+        Assert.True(car.Transform.Position.Y < -0.5f);
     }
 
     [Fact]

@@ -385,9 +385,17 @@ public sealed partial class NavMesh
             var n = new Vector2(-u.Y, u.X) * step;
             var pa = l.A - u * step;
             var pb = l.B + u * step;
-            l.CornerA = FindCell(pa + n, -1, InsideEpsilon) < 0 || FindCell(pa - n, -1, InsideEpsilon) < 0;
-            l.CornerB = FindCell(pb + n, -1, InsideEpsilon) < 0 || FindCell(pb - n, -1, InsideEpsilon) < 0;
+            Classify(pa, n, out l.CornerA, out l.SideA);
+            Classify(pb, n, out l.CornerB, out l.SideB);
         }
+    }
+
+    private void Classify(Vector2 beyond, Vector2 n, out bool corner, out sbyte side)
+    {
+        bool left = FindCell(beyond + n, -1, InsideEpsilon) >= 0;
+        bool right = FindCell(beyond - n, -1, InsideEpsilon) >= 0;
+        corner = !(left && right);
+        side = (sbyte)(left == right ? 0 : left ? 1 : -1);
     }
 
     private void BuildWalls()

@@ -55,6 +55,65 @@ public sealed partial class NavMesh
         return bestCell;
     }
 
+    private readonly Vector2[] _pushes = new Vector2[8];
+
+    /// <summary>
+    /// Pushes p out to the radius from the walls near it, as far as the mesh allows: an agent's
+    /// whole width stays on the road, not just its centre. Returns the cell p ends in.
+    /// </summary>
+    internal int KeepClear(int cell, ref Vector2 p, float radius)
+    {
+        if (radius <= 0f || cell < 0) return cell;
+        int stamp = NextStamp();
+        int head = 0, tail = 0;
+        _moveQueue[tail++] = cell;
+        _stamp[cell] = stamp;
+        int pushes = 0;
+        var total = Vector2.Zero;
+        bool opposed = false;
+        float r2 = radius * radius;
+        while (head < tail)
+        {
+            int c = _moveQueue[head++];
+            ref var cl = ref Cells[c];
+            for (int k = 0; k < cl.WallCount; k++)
+            {
+                ref var w = ref Walls[cl.WallStart + k];
+                var q = ClosestOnSegment(p, w.A, w.B);
+                var away = p - q;
+                float d2 = away.LengthSquared();
+                if (d2 >= r2) continue;
+                float d = MathF.Sqrt(d2);
+                var dir = d > 1e-5f ? away / d : Vector2.Normalize(new Vector2(w.A.Y - w.B.Y, w.B.X - w.A.X));
+                var push = dir * (radius - d);
+                // Kerb pieces meeting at one point push once for it.
+                bool seen = false;
+                for (int i = 0; i < pushes && !seen; i++) seen = Vector2.DistanceSquared(_pushes[i], q) < 1e-8f;
+                if (seen) continue;
+                if (pushes < _pushes.Length) _pushes[pushes++] = q;
+                if (Vector2.Dot(push, total) < 0f) opposed = true;
+                total += push;
+            }
+            for (int k = 0; k < cl.LinkCount; k++)
+            {
+                ref var l = ref Links[cl.LinkStart + k];
+                int n = l.Neighbour;
+                if (_stamp[n] == stamp || tail == _moveQueue.Length) continue;
+                if (Vector2.DistanceSquared(ClosestOnSegment(p, l.A, l.B), p) >= r2) continue;
+                _stamp[n] = stamp;
+                _moveQueue[tail++] = n;
+            }
+        }
+        if (pushes == 0) return cell;
+        // Squeezed between kerbs: settle towards the middle rather than bounce between them.
+        if (opposed) total *= 0.5f;
+        var moved = p + total;
+        int to = FindCell(moved, cell, InsideEpsilon);
+        if (to < 0) return cell;
+        p = moved;
+        return to;
+    }
+
     /// <summary>
     /// Casts a ray over the ground from one point to another. True when a wall (the mesh's edge)
     /// stops it: hit.Position is where, hit.Normal faces back into the mesh. False when the way is clear.

@@ -44,9 +44,10 @@ public sealed partial class NavMesh
         end = default;
         int goalCell = Nearest(goal, PathSnapDistance, out var g, out _);
         if (startCell < 0 || goalCell < 0) return NavMeshPathStatus.Invalid;
+        if (radius > 0f) goalCell = KeepClear(goalCell, ref g, radius);
         int reached = FindCorridor(startCell, start, goalCell, g, out int length);
         // A destination off the mesh is only reached as near as the mesh allows.
-        var status = Vector2.DistanceSquared(g, Flat(goal)) > OffMeshGoal * OffMeshGoal ? NavMeshPathStatus.Partial : NavMeshPathStatus.Complete;
+        var status = Vector2.DistanceSquared(g, Flat(goal)) > (OffMeshGoal + radius) * (OffMeshGoal + radius) ? NavMeshPathStatus.Partial : NavMeshPathStatus.Complete;
         if (reached != goalCell)
         {
             status = NavMeshPathStatus.Partial;
@@ -196,7 +197,7 @@ public sealed partial class NavMesh
             // Crossing the link out of the previous cell: its edge runs counter-clockwise, so
             // the link's far end (B) is on the traveller's left.
             Vector2 left = l.B, right = l.A;
-            Shrink(ref left, ref right, l.CornerB ? radius : 0, l.CornerA ? radius : 0);
+            if (radius > 0f && (l.CornerA || l.CornerB)) Clear(ref l, _corridor[i - 1], radius, ref left, ref right);
             _portalLeft[n] = left; _portalRight[n] = right; _portalHeight[n] = Cells[_corridor[i]].Height; n++;
         }
         _portalLeft[n] = goal; _portalRight[n] = goal; _portalHeight[n] = Cells[_corridor[length - 1]].Height; n++;
@@ -255,23 +256,34 @@ public sealed partial class NavMesh
         if (corners.Count == 1) corners.Add(corners[0]);
     }
 
-    private static void Shrink(ref Vector2 left, ref Vector2 right, float byLeft, float byRight)
+    /// <summary>
+    /// Moves a link's corner ends a radius in along the link and, where a kerb runs on along the
+    /// link's line, a radius off that kerb as well: the corners of a path then keep the agent's
+    /// whole width on the road, whichever way the legs to and from them run.
+    /// </summary>
+    private void Clear(ref NavLink l, int fromCell, float radius, ref Vector2 left, ref Vector2 right)
     {
-        if (byLeft <= 0 && byRight <= 0) return;
-        var d = left - right;
+        var d = l.B - l.A;
         float w = d.Length();
         if (w < 1e-6f) return;
         var u = d / w;
-        float sum = byLeft + byRight;
-        if (sum >= w - 0.01f)
-        {
-            // Narrower than the agent: aim at the point that keeps both ends equally clear.
-            var p = right + u * (w * byRight / sum);
-            left = right = p;
-            return;
-        }
-        right += u * byRight;
-        left -= u * byLeft;
+        var n = new Vector2(-u.Y, u.X);
+        float byA = l.CornerA ? radius : 0f, byB = l.CornerB ? radius : 0f;
+        float sum = byA + byB;
+        // Narrower than the agent: both ends go to the point that keeps them equally clear.
+        if (sum >= w - 0.01f) byA = byB = w * (byA / sum);
+        var a = l.A + u * byA;
+        var b = l.B - u * (sum >= w - 0.01f ? w - byA : byB);
+        right = Offset(a, n * (l.SideA * radius), fromCell, l.Neighbour);
+        left = Offset(b, n * (l.SideB * radius), fromCell, l.Neighbour);
+    }
+
+    // The offset point if it still lies on the mesh, else the point on the link.
+    private Vector2 Offset(Vector2 p, Vector2 offset, int hintA, int hintB)
+    {
+        if (offset == Vector2.Zero) return p;
+        var q = p + offset;
+        return FindCell(q, hintA, InsideEpsilon) >= 0 || (hintB != hintA && PointInCell(hintB, q, InsideEpsilon)) ? q : p;
     }
 
     private static bool Near(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-10f;

@@ -67,6 +67,9 @@ internal struct NavLink
     public Vector2 A, B;
     // An end where the walkable area stops (a kerb corner): paths keep an agent's radius away from it.
     public bool CornerA, CornerB;
+    // Where a kerb runs on along the link's line past that end, the side (+1 left of A→B, -1 right)
+    // on which it is walkable: paths keep clear of that kerb too.
+    public sbyte SideA, SideB;
 }
 
 internal struct NavWall

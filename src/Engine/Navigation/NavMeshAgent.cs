@@ -159,6 +159,7 @@ public sealed partial class NavMeshAgent : Component
         }
         _meshVersion = World.Navigation.Version;
         Place(position);
+        TeleportBody();
         if (_onMesh && _hasDestination) Replan();
         return _onMesh;
     }
@@ -182,6 +183,9 @@ public sealed partial class NavMeshAgent : Component
         _hasWritten = false;
     }
 
+    // A body added after the agent was enabled is taken over too.
+    protected internal override void OnStart() => HoldBody();
+
     protected internal override void OnFrame() => Tick(Time.DeltaTime);
 
     /// <summary>Catches up with a rebuilt mesh, a move from code, or a mesh that has appeared under the agent.</summary>
@@ -202,6 +206,7 @@ public sealed partial class NavMeshAgent : Component
             {
                 _velocity = Vector2.Zero;
                 Place(p);
+                TeleportBody();
                 if (_onMesh && _hasDestination) Replan();
                 return;
             }
@@ -280,9 +285,9 @@ public sealed partial class NavMeshAgent : Component
                     _velocity = (moved - _pos) / dt;
                     _needReplan = true;
                 }
+                _cell = nav.KeepClear(cell, ref moved, _radius);
                 _pos = moved;
-                _cell = cell;
-                _height = nav.Cells[cell].Height;
+                _height = nav.Cells[_cell].Height;
             }
         }
         WritePose(dt);
