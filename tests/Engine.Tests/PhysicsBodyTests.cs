@@ -223,6 +223,26 @@ public class PhysicsPresentationTests
     }
 
     [Fact]
+    public void Kinematic_bodies_moved_in_steps_are_drawn_smoothly_but_jumps_are_not_swept()
+    {
+        var world = NewWorld();
+        var body = Box(world, Vector3.Zero);
+        body.IsKinematic = true;
+        world.Time.TimeScale = 0.5f;
+        for (int i = 0; i < 7; i++)
+        {
+            if (world.Time.FrameCount % 2 == 0) body.MovePosition(body.Position + new Vector3(0.2f, 0, 0));
+            world.RunFrame(1 / 60.0);
+        }
+        Assert.True(body.DrawPosition.X < body.Transform.Position.X, "drawn a little behind the last step");
+
+        // A long move (a recycled prop) jumps: drawn at the new place straight after the step.
+        body.Transform.Position = new Vector3(500, 0, 0);
+        while (world.Time.StepsThisFrame == 0 || world.Time.FrameCount < 20) world.RunFrame(1 / 60.0);
+        Assert.Equal(500f, body.DrawPosition.X, 3);
+    }
+
+    [Fact]
     public void Debug_view_outlines_colliders_only_while_on()
     {
         var world = NewWorld();
