@@ -256,3 +256,64 @@ public class PhysicsPresentationTests
         Assert.Equal(12 + 3 * 16, world.Rendering.DebugLines.Count);
     }
 }
+
+public class PhysicsShapeTests
+{
+    public static TheoryData<string, float> Shapes => new()
+    {
+        // shape set-up, height the object's origin comes to rest at on the ground
+        { "sphere r0.5", 0.5f },
+        { "box centred up 0.5", 0f },
+        { "capsule along z r0.3", 0.3f },
+        { "capsule along x r0.4 centred up 0.1", 0.3f },
+        { "box on a child 1 up", -0.5f },
+        { "box scaled 2", 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Shapes_rest_on_the_ground_where_their_size_centre_and_scale_put_them(string shape, float restY)
+    {
+        var world = NewWorld();
+        Ground(world);
+        var o = world.CreateObject(shape, new Vector3(0, 3, 0), Quaternion.Identity);
+        switch (shape)
+        {
+            case "sphere r0.5": o.AddComponent<SphereCollider>(); break;
+            case "box centred up 0.5": o.AddComponent<BoxCollider>().Center = new Vector3(0, 0.5f, 0); break;
+            case "capsule along z r0.3":
+            {
+                var c = o.AddComponent<CapsuleCollider>();
+                c.Radius = 0.3f;
+                c.Direction = CapsuleDirection.Z;
+                break;
+            }
+            case "capsule along x r0.4 centred up 0.1":
+            {
+                var c = o.AddComponent<CapsuleCollider>();
+                c.Radius = 0.4f;
+                c.Height = 3f;
+                c.Center = new Vector3(0, 0.1f, 0);
+                c.Direction = CapsuleDirection.X;
+                break;
+            }
+            case "box on a child 1 up":
+                world.CreateObject("child", o.Transform).Transform.LocalPosition = new Vector3(0, 1, 0);
+                o.Transform.GetChild(0).Owner.AddComponent<BoxCollider>();
+                break;
+            case "box scaled 2":
+                o.Transform.LocalScale = new Vector3(2, 2, 2);
+                o.AddComponent<BoxCollider>();
+                break;
+        }
+        var body = o.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+
+        Run(world, 150);
+
+        Assert.Equal(restY, o.Transform.Position.Y, 1);
+        var col = o.GetComponentInChildren<Collider>()!;
+        Assert.Same(body, col.AttachedRigidbody);
+        Assert.True(col.Bounds.Min.Y > -0.1f && col.Bounds.Min.Y < 0.1f, $"bounds {col.Bounds.Min} should touch the ground");
+    }
+}
