@@ -80,7 +80,87 @@ public static class PhysicsBench
         Report.Line("physics.jitter.allocated", allocatedBare / (double)(steps * rounds), "bytes/step");
         Report.Line("physics.raycast", (r1 - r0) * (1e9 / Stopwatch.Frequency) / casts, "ns/cast");
         Report.Line("physics.raycast.hits", hitCount, "count");
+        Churn();
         Console.WriteLine(FormattableString.Invariant($"engine/jitter step ratio: {engine[rounds / 2] / library[rounds / 2]:0.###}"));
+    }
+
+    /// <summary>
+    /// Contacts that keep starting and ending: kinematic sweepers pass to and fro through trigger
+    /// volumes and knock dynamic crates, whose components count every call. Whole frames.
+    /// </summary>
+    private static void Churn()
+    {
+        var world = new GetawayGrid.Engine.World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        var ground = world.CreateObject("ground", new Vector3(0, -0.5f, 0), Quaternion.Identity);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        for (int i = 0; i < 40; i++)
+        {
+            float x = (i % 8) * 8f, z = (i / 8) * 8f;
+            var trigger = world.CreateObject("volume", new Vector3(x, 1, z + 2), Quaternion.Identity);
+            var box = trigger.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2, 2, 1);
+            box.IsTrigger = true;
+            trigger.AddComponent<ContactCounter>();
+            var sweeper = world.CreateObject("sweeper", new Vector3(x, 0.6f, z), Quaternion.Identity);
+            sweeper.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+            sweeper.AddComponent<Rigidbody>().IsKinematic = true;
+            sweeper.AddComponent<Shuttle>().Phase = i * 0.37f;
+            sweeper.AddComponent<ContactCounter>();
+            var crate = world.CreateObject("crate", new Vector3(x + 0.8f, 0.5f, z + 4), Quaternion.Identity);
+            crate.AddComponent<BoxCollider>().Size = Vector3.One;
+            crate.AddComponent<Rigidbody>();
+            crate.AddComponent<ContactCounter>();
+            crate.AddComponent<Homing>().Home = crate.Transform.Position;
+        }
+        for (int i = 0; i < 1200; i++) world.RunFrame(1 / 60.0);
+        long calls0 = ContactCounter.Count;
+        const int frames = 3000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) world.RunFrame(1 / 60.0);
+        long t1 = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Report.Line("physics.churn.contactCalls", (ContactCounter.Count - calls0) / (double)frames, "calls/frame");
+        Report.Line("physics.churn.frame", (t1 - t0) * (1e6 / Stopwatch.Frequency) / frames, "us/frame");
+        Report.Line("physics.churn.allocated", allocated / (double)frames, "bytes/frame");
+    }
+
+    private sealed class ContactCounter : Component
+    {
+        public static long Count;
+        protected internal override void OnCollisionEnter(Collision collision) => Count += collision.ContactCount > 0 ? 1 : 0;
+        protected internal override void OnCollisionExit(Collision collision) => Count++;
+        protected internal override void OnTriggerEnter(Collider other) => Count++;
+        protected internal override void OnTriggerExit(Collider other) => Count++;
+    }
+
+    /// <summary>Slides its kinematic body to and fro along z.</summary>
+    private sealed class Shuttle : Component
+    {
+        public float Phase;
+        private Rigidbody? _body;
+        private Vector3 _start;
+        protected internal override void OnStart() { _body = GetComponent<Rigidbody>(); _start = Transform.Position; }
+        protected internal override void OnPhysicsStep()
+        {
+            Phase += Time.DeltaTime;
+            _body!.MovePosition(_start + new Vector3(0, 0, 3f + 3f * MathF.Sin(Phase * 2f)));
+        }
+    }
+
+    /// <summary>Puts a knocked crate back now and then, so the knocking goes on.</summary>
+    private sealed class Homing : Component
+    {
+        public Vector3 Home;
+        private float _t;
+        protected internal override void OnFrame()
+        {
+            _t += Time.DeltaTime;
+            if (_t < 2f) return;
+            _t = 0f;
+            Transform.SetPositionAndRotation(Home, Quaternion.Identity);
+            GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        }
     }
 
     private static void EngineStep(PhysicsWorld physics)

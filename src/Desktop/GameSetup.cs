@@ -30,6 +30,16 @@ public static class GameSetup
             Assets = assets,
         });
         GameScenes.Register(world.Scenes);
+        try
+        {
+            GameScenes.CheckLevelFiles(assets);
+        }
+        catch (TuningException e)
+        {
+            throw new StartupException(e.Message);
+        }
+        RunReport.Collect -= RunFigures.Collect;
+        RunReport.Collect += RunFigures.Collect;
         if (!world.Scenes.Has(options.Scene))
             throw new StartupException($"there is no scene with index {options.Scene}", 2);
         return world;

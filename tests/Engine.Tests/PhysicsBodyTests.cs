@@ -191,3 +191,129 @@ public class PhysicsBodyTests
         Assert.Equal(Simulate(), Simulate());
     }
 }
+
+public class PhysicsPresentationTests
+{
+    [Fact]
+    public void Bodies_are_drawn_between_their_last_two_step_poses_and_code_moves_show_at_once()
+    {
+        var world = NewWorld();
+        var body = Box(world, Vector3.Zero);
+        body.UseGravity = false;
+        body.Velocity = new Vector3(10, 0, 0);
+        var child = world.CreateObject("model", body.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var renderer = child.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshBuilder.CreateBox("m", Vector3.One, Color.White);
+        // Slow motion: steps come less often than frames.
+        world.Time.TimeScale = 0.5f;
+        Run(world, 7);
+
+        var poses = world.Rendering.DrawPoses!;
+        Assert.True(poses.TryGetDrawMatrix(renderer, out var m));
+        float fraction = world.Time.StepFraction;
+        float x = body.Transform.Position.X - 10f * GameTime.FixedStep * (1f - fraction);
+        Assert.Equal(x, m.Translation.X, 3);
+        Assert.Equal(1f, m.Translation.Y, 3);
+        Assert.Equal(x, body.DrawPosition.X, 3);
+
+        body.Transform.Position = new Vector3(50, 0, 0);
+        Assert.False(poses.TryGetDrawMatrix(renderer, out _));
+        Assert.Equal(50f, body.DrawPosition.X);
+    }
+
+    [Fact]
+    public void Kinematic_bodies_moved_in_steps_are_drawn_smoothly_but_jumps_are_not_swept()
+    {
+        var world = NewWorld();
+        var body = Box(world, Vector3.Zero);
+        body.IsKinematic = true;
+        world.Time.TimeScale = 0.5f;
+        for (int i = 0; i < 7; i++)
+        {
+            if (world.Time.FrameCount % 2 == 0) body.MovePosition(body.Position + new Vector3(0.2f, 0, 0));
+            world.RunFrame(1 / 60.0);
+        }
+        Assert.True(body.DrawPosition.X < body.Transform.Position.X, "drawn a little behind the last step");
+
+        // A long move (a recycled prop) jumps: drawn at the new place straight after the step.
+        body.Transform.Position = new Vector3(500, 0, 0);
+        while (world.Time.StepsThisFrame == 0 || world.Time.FrameCount < 20) world.RunFrame(1 / 60.0);
+        Assert.Equal(500f, body.DrawPosition.X, 3);
+    }
+
+    [Fact]
+    public void Debug_view_outlines_colliders_only_while_on()
+    {
+        var world = NewWorld();
+        Box(world, Vector3.Zero).UseGravity = false;
+        world.CreateObject("ball").AddComponent<SphereCollider>();
+        world.RunFrame(1 / 60.0);
+        Assert.Equal(0, world.Rendering.DebugLines.Count);
+        world.Rendering.DebugView = true;
+        world.RunFrame(1 / 60.0);
+        // A box's twelve edges and a sphere's three circles.
+        Assert.Equal(12 + 3 * 16, world.Rendering.DebugLines.Count);
+    }
+}
+
+public class PhysicsShapeTests
+{
+    public static TheoryData<string, float> Shapes => new()
+    {
+        // shape set-up, height the object's origin comes to rest at on the ground
+        { "sphere r0.5", 0.5f },
+        { "box centred up 0.5", 0f },
+        { "capsule along z r0.3", 0.3f },
+        { "capsule along x r0.4 centred up 0.1", 0.3f },
+        { "box on a child 1 up", -0.5f },
+        { "box scaled 2", 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Shapes_rest_on_the_ground_where_their_size_centre_and_scale_put_them(string shape, float restY)
+    {
+        var world = NewWorld();
+        Ground(world);
+        var o = world.CreateObject(shape, new Vector3(0, 3, 0), Quaternion.Identity);
+        switch (shape)
+        {
+            case "sphere r0.5": o.AddComponent<SphereCollider>(); break;
+            case "box centred up 0.5": o.AddComponent<BoxCollider>().Center = new Vector3(0, 0.5f, 0); break;
+            case "capsule along z r0.3":
+            {
+                var c = o.AddComponent<CapsuleCollider>();
+                c.Radius = 0.3f;
+                c.Direction = CapsuleDirection.Z;
+                break;
+            }
+            case "capsule along x r0.4 centred up 0.1":
+            {
+                var c = o.AddComponent<CapsuleCollider>();
+                c.Radius = 0.4f;
+                c.Height = 3f;
+                c.Center = new Vector3(0, 0.1f, 0);
+                c.Direction = CapsuleDirection.X;
+                break;
+            }
+            case "box on a child 1 up":
+                world.CreateObject("child", o.Transform).Transform.LocalPosition = new Vector3(0, 1, 0);
+                o.Transform.GetChild(0).Owner.AddComponent<BoxCollider>();
+                break;
+            case "box scaled 2":
+                o.Transform.LocalScale = new Vector3(2, 2, 2);
+                o.AddComponent<BoxCollider>();
+                break;
+        }
+        var body = o.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+
+        Run(world, 150);
+
+        Assert.Equal(restY, o.Transform.Position.Y, 1);
+        var col = o.GetComponentInChildren<Collider>()!;
+        Assert.Same(body, col.AttachedRigidbody);
+        Assert.True(col.Bounds.Min.Y > -0.1f && col.Bounds.Min.Y < 0.1f, $"bounds {col.Bounds.Min} should touch the ground");
+    }
+}

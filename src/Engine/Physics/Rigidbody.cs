@@ -54,6 +54,8 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingVelocity;
     internal Vector3 PendingAngular;
     internal bool HasMoveTarget;
+    // Transform version when the move was asked for: setting the transform afterwards overrides it.
+    internal int MoveTargetVersion;
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation;
     internal bool TeleportRequested;
@@ -140,11 +142,20 @@ public sealed class Rigidbody : Component
     public Vector3 Position => Body != null ? Body.Jitter.Position : Transform.Position;
     public Quaternion Rotation => Body != null ? Body.Jitter.Orientation : Transform.Rotation;
 
+    /// <summary>
+    /// Where the body is drawn this frame: between its last two step poses. A camera following a
+    /// physics-driven object should follow this, so the two move together on screen.
+    /// </summary>
+    public Vector3 DrawPosition => World.Physics.TryGetDrawPose(this, out var p, out _) ? p : Transform.Position;
+
+    public Quaternion DrawRotation => World.Physics.TryGetDrawPose(this, out _, out var q) ? q : Transform.Rotation;
+
     /// <summary>Moves a kinematic body to the pose during the next step, pushing what lies in its way.</summary>
     public void MovePosition(Vector3 position)
     {
         if (!HasMoveTarget) MoveTargetRotation = Body != null ? Body.Jitter.Orientation : Transform.Rotation;
         HasMoveTarget = true;
+        MoveTargetVersion = Transform.Version;
         MoveTargetPosition = position;
     }
 
@@ -152,6 +163,7 @@ public sealed class Rigidbody : Component
     {
         if (!HasMoveTarget) MoveTargetPosition = Body != null ? Body.Jitter.Position : Transform.Position;
         HasMoveTarget = true;
+        MoveTargetVersion = Transform.Version;
         MoveTargetRotation = Quaternion.Normalize(rotation);
     }
 

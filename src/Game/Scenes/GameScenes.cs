@@ -6,11 +6,25 @@ namespace GetawayGrid.Game;
 /// <summary>The game's scenes by index: 0 main menu, 1 level browser, 2 and up the levels.</summary>
 public static class GameScenes
 {
+    /// <summary>Level tuning files by scene index.</summary>
+    public static readonly IReadOnlyDictionary<int, string> LevelFiles = new Dictionary<int, string>
+    {
+        [2] = "Levels/level1",
+    };
+
     public static void Register(SceneLoader scenes)
     {
         scenes.Register(0, TitleScene.Build);
         scenes.Register(PhysicsDemoScene.Index, PhysicsDemoScene.Build);
         scenes.Register(91, UiDemoScene.Build);
+        foreach (var (index, file) in LevelFiles)
+            scenes.Register(index, world => RunScene.Build(world, RunScene.LoadTuning(world, file)));
+    }
+
+    /// <summary>Reads every level file once, so a broken one stops the game at start with its one-line reason.</summary>
+    public static void CheckLevelFiles(Assets assets)
+    {
+        foreach (var file in LevelFiles.Values) LevelTuning.Load(assets, file);
     }
 }
 

@@ -379,6 +379,10 @@ public sealed class UiDemo : Component
     private bool _reloading;
     private SceneObject? _pedestrian;
 
+    // Waits are reused: a routine that loops forever allocates nothing per pass.
+    private static readonly WaitSeconds ReloadStep = Wait.Seconds(1.2f / 60f), BoomShown = Wait.Seconds(0.3f),
+        BoomPause = Wait.Seconds(2.2f), ShotGap = Wait.Seconds(0.22f), BeforeDie = Wait.Seconds(1.2f), LyingThere = Wait.Seconds(4f);
+
     protected override void OnStart()
     {
         for (int i = 0; i < _scoreTexts.Length; i++) _scoreTexts[i] = (i * 1250).ToString("000000", System.Globalization.CultureInfo.InvariantCulture);
@@ -512,7 +516,7 @@ public sealed class UiDemo : Component
         for (int i = 0; i <= 60; i++)
         {
             ReloadRing.FillAmount = i / 60f;
-            yield return Wait.Seconds(1.2f / 60f);
+            yield return ReloadStep;
         }
         _ammo = 12;
         Ammo!.Text = _ammoTexts[_ammo];
@@ -528,9 +532,9 @@ public sealed class UiDemo : Component
             Explosion!.Play();
             ExplosionSparks!.Play();
             Damage!.SceneObject.SetActive(true);
-            yield return Wait.Seconds(0.3f);
+            yield return BoomShown;
             Damage.SceneObject.SetActive(false);
-            yield return Wait.Seconds(2.2f);
+            yield return BoomPause;
         }
     }
 
@@ -545,7 +549,7 @@ public sealed class UiDemo : Component
                 Ammo!.Text = _ammoTexts[Math.Max(0, _ammo)];
                 if (_ammo <= 0) StartReload();
             }
-            yield return Wait.Seconds(0.22f);
+            yield return ShotGap;
         }
     }
 
@@ -553,9 +557,9 @@ public sealed class UiDemo : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(1.2f);
+            yield return BeforeDie;
             _pedestrian?.GetComponent<Animator>()?.SetTrigger("Die");
-            yield return Wait.Seconds(4f);
+            yield return LyingThere;
             SpawnPedestrian();
         }
     }
@@ -568,23 +572,29 @@ public sealed class UiDemo : Component
         Quality.Hide();
     }
 
+    // One set of meshes and one state machine serve every pedestrian.
+    private static readonly Mesh Legs = MeshBuilder.CreateBox("legs", new Vector3(0.36f, 0.9f, 0.24f), new Color(0.2f, 0.22f, 0.35f));
+    private static readonly Mesh Torso = MeshBuilder.CreateBox("torso", new Vector3(0.5f, 0.65f, 0.3f), new Color(0.8f, 0.55f, 0.2f));
+    private static readonly Mesh Head = MeshBuilder.CreateBox("head", new Vector3(0.26f, 0.28f, 0.26f), new Color(0.9f, 0.72f, 0.58f));
+    private static readonly AnimatorController Fall = AnimatorController.FallOver("Body");
+
     /// <summary>A figure of boxes whose body falls over when the animator's "Die" trigger fires.</summary>
     public void SpawnPedestrian()
     {
         if (_pedestrian != null) Destroy(_pedestrian);
         var ped = World.CreateObject("Pedestrian", new Vector3(-1.6f, 0, 6.5f), MathUtil.Yaw(160));
         var body = World.CreateObject("Body", ped.Transform);
-        Part(body, "legs", new Vector3(0, 0.45f, 0), new Vector3(0.36f, 0.9f, 0.24f), new Color(0.2f, 0.22f, 0.35f));
-        Part(body, "torso", new Vector3(0, 1.2f, 0), new Vector3(0.5f, 0.65f, 0.3f), new Color(0.8f, 0.55f, 0.2f));
-        Part(body, "head", new Vector3(0, 1.68f, 0), new Vector3(0.26f, 0.28f, 0.26f), new Color(0.9f, 0.72f, 0.58f));
-        ped.AddComponent<Animator>().Controller = AnimatorController.FallOver("Body");
+        Part(body, "legs", new Vector3(0, 0.45f, 0), Legs);
+        Part(body, "torso", new Vector3(0, 1.2f, 0), Torso);
+        Part(body, "head", new Vector3(0, 1.68f, 0), Head);
+        ped.AddComponent<Animator>().Controller = Fall;
         _pedestrian = ped;
     }
 
-    private void Part(SceneObject body, string name, Vector3 at, Vector3 size, Color color)
+    private void Part(SceneObject body, string name, Vector3 at, Mesh mesh)
     {
         var o = World.CreateObject(name, body.Transform);
         o.Transform.LocalPosition = at;
-        o.AddComponent<MeshRenderer>().Mesh = MeshBuilder.CreateBox(name, size, color);
+        o.AddComponent<MeshRenderer>().Mesh = mesh;
     }
 }

@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Globalization;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+public partial class GameControllerScript
+{
+    // The score moves in whole multiples of scoreMultiplier, so the texts of a long run are made once on
+    // start and the label never builds a string while playing.
+    private const int PreparedScoreSteps = 1800;
+    private string[] _scoreTexts = [];
+    private int _shownScore = -1;
+
+    private void PrepareScoreTexts()
+    {
+        if (_scoreTexts.Length > 0) return;
+        _scoreTexts = new string[PreparedScoreSteps + 1];
+        for (int i = 0; i <= PreparedScoreSteps; i++)
+            _scoreTexts[i] = ((long)i * scoreMultiplier).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Score from the scaled run time, whole seconds with halves to even; it never goes down.</summary>
+    public void UpdateScore()
+    {
+        int r = MathUtil.RoundToInt(Time.SceneTime);
+        score = Math.Max(score, r * scoreMultiplier);
+        if (score == _shownScore || scoreText == null) return;
+        _shownScore = score;
+        scoreText.Text = ScoreText(score);
+    }
+
+    private string ScoreText(int value)
+    {
+        if (scoreMultiplier > 0 && value % scoreMultiplier == 0)
+        {
+            int step = value / scoreMultiplier;
+            if (step >= 0 && step < _scoreTexts.Length) return _scoreTexts[step];
+        }
+        return value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows the picture of the current phase; an unknown phase leaves the picture as it is.</summary>
+    public void UpdateWaveStatusImage()
+    {
+        if (waveStatusImage == null) return;
+        Picture? pic = waveStatus switch
+        {
+            WaveStatus.Intermission => intermissionSprite,
+            WaveStatus.Incoming => incomingSprite,
+            WaveStatus.Assault => assaultSprite,
+            WaveStatus.Boss => bossSprite,
+            _ => waveStatusImage.Picture,
+        };
+        waveStatusImage.Picture = pic;
+    }
+
+    /// <summary>Explosions in quick succession restart one sound rather than piling up.</summary>
+    public void PlayExplosionSound()
+    {
+        if (explosionAudio.IsAlive()) explosionAudio.Play();
+    }
+
+    /// <summary>Shows a subtitle for a number of scaled seconds; whichever routine ends first hides the line.</summary>
+    public IEnumerator DisplaySubtitles(string txt, float duration)
+    {
+        if (subtitlesText.IsAlive())
+        {
+            subtitlesText.SceneObject.SetActive(true);
+            subtitlesText.Text = txt;
+        }
+        yield return Wait.Seconds(duration);
+        if (subtitlesText.IsAlive()) subtitlesText.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,259 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+/// <summary>Marks a public field as run-time state: level files may not set it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NonTunedAttribute : Attribute;
+
+/// <summary>A level file that cannot be used; the message is one line naming the file and the fault.</summary>
+public sealed class TuningException(string message) : Exception(message);
+
+/// <summary>
+/// The tuned values of one level, read from assets/Levels/*.json. The file has an object per
+/// component type for the scene's own objects ("GameControllerScript", "PlayerScript", ...), a
+/// "render" object for light and fog, and "templates": an object per template name holding an
+/// object per component type. Every field left out keeps its default.
+/// </summary>
+public sealed class LevelTuning
+{
+    private readonly Dictionary<string, ComponentTuning> _scene;
+    private readonly Dictionary<string, Dictionary<string, ComponentTuning>> _templates;
+
+    private LevelTuning(string name, Dictionary<string, ComponentTuning> scene,
+        Dictionary<string, Dictionary<string, ComponentTuning>> templates, RenderTuning render)
+    {
+        Name = name;
+        _scene = scene;
+        _templates = templates;
+        Render = render;
+    }
+
+    public string Name { get; }
+    public RenderTuning Render { get; }
+
+    /// <summary>No file: every field at its default.</summary>
+    public static LevelTuning Defaults(string name = "defaults") =>
+        new(name, new(StringComparer.Ordinal), new(StringComparer.Ordinal), new RenderTuning());
+
+    /// <summary>Reads "Levels/level1" from the assets; throws <see cref="TuningException"/> on any fault.</summary>
+    public static LevelTuning Load(Assets assets, string path)
+    {
+        string file = path.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? path : path + ".json";
+        string shown = "assets/" + file;
+        byte[]? bytes = assets.LoadBytes(file);
+        if (bytes == null) throw new TuningException($"{shown}: file not found");
+        return Parse(shown, bytes);
+    }
+
+    public static LevelTuning Parse(string shownName, ReadOnlySpan<byte> json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new TuningException($"{shownName}: not valid JSON ({OneLine(e.Message)})");
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new TuningException($"{shownName}: the top level must be an object");
+            var scene = new Dictionary<string, ComponentTuning>(StringComparer.Ordinal);
+            var templates = new Dictionary<string, Dictionary<string, ComponentTuning>>(StringComparer.Ordinal);
+            var render = new RenderTuning();
+            foreach (var prop in root.EnumerateObject())
+            {
+                if (prop.Name == "templates")
+                {
+                    if (prop.Value.ValueKind != JsonValueKind.Object) throw new TuningException($"{shownName}: 'templates' must be an object");
+                    foreach (var t in prop.Value.EnumerateObject())
+                    {
+                        if (t.Value.ValueKind != JsonValueKind.Object) throw new TuningException($"{shownName}: template '{t.Name}' must be an object");
+                        var comps = new Dictionary<string, ComponentTuning>(StringComparer.Ordinal);
+                        foreach (var c in t.Value.EnumerateObject())
+                            comps[c.Name] = ComponentTuning.Compile(shownName, "templates." + t.Name + "." + c.Name, c.Name, c.Value);
+                        templates[t.Name] = comps;
+                    }
+                }
+                else if (prop.Name == "render")
+                {
+                    render = (RenderTuning)ComponentTuning.Compile(shownName, "render", typeof(RenderTuning), prop.Value).CreateAndApply(typeof(RenderTuning));
+                }
+                else
+                {
+                    scene[prop.Name] = ComponentTuning.Compile(shownName, prop.Name, prop.Name, prop.Value);
+                }
+            }
+            return new LevelTuning(shownName, scene, templates, render);
+        }
+    }
+
+    /// <summary>Sets the tuned fields of a component of the scene's own objects.</summary>
+    public void Apply(Component component)
+    {
+        if (_scene.TryGetValue(component.GetType().Name, out var t)) t.Apply(component);
+    }
+
+    /// <summary>Sets the tuned fields of every component in a template's clone.</summary>
+    public void ApplyTemplate(string templateName, SceneObject root)
+    {
+        if (!_templates.TryGetValue(templateName, out var comps)) return;
+        ApplyTree(comps, root);
+    }
+
+    /// <summary>Whether the file names a template, so a typo in a template name can be reported.</summary>
+    public IEnumerable<string> TemplateNames => _templates.Keys;
+
+    private static void ApplyTree(Dictionary<string, ComponentTuning> comps, SceneObject obj)
+    {
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (comps.TryGetValue(list[i].GetType().Name, out var t)) t.Apply(list[i]);
+        for (int i = 0; i < obj.Transform.ChildCount; i++) ApplyTree(comps, obj.Transform.GetChild(i).Owner);
+    }
+
+    internal static string OneLine(string s) => s.Replace('\r', ' ').Replace('\n', ' ');
+}
+
+/// <summary>Light and fog of a level.</summary>
+public sealed class RenderTuning
+{
+    public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+    public Color sunColor = new(1f, 0.94f, 0.84f);
+    public Color ambientColor = new(0.44f, 0.47f, 0.56f);
+    public Color fogColor = new(0.66f, 0.74f, 0.86f);
+    public float fogStart = 45f;
+    public float fogEnd = 125f;
+    public float cameraFar = 160f;
+
+    public void ApplyTo(World world)
+    {
+        var s = world.Rendering.Settings;
+        s.SunDirection = Vector3.Normalize(sunDirection);
+        s.SunColor = sunColor;
+        s.AmbientColor = ambientColor;
+        s.FogColor = fogColor;
+        s.FogStart = fogStart;
+        s.FogEnd = fogEnd;
+    }
+}
+
+/// <summary>Field values for one component type, checked against the type when the file is read.</summary>
+internal sealed class ComponentTuning
+{
+    private readonly (FieldInfo Field, object? Value)[] _values;
+
+    private ComponentTuning((FieldInfo, object?)[] values) => _values = values;
+
+    private static readonly Assembly[] Searched = [typeof(ComponentTuning).Assembly, typeof(Component).Assembly];
+
+    public static ComponentTuning Compile(string file, string where, string typeName, JsonElement obj)
+    {
+        Type? type = null;
+        foreach (var asm in Searched)
+        {
+            type = asm.GetType("GetawayGrid.Game." + typeName) ?? asm.GetType("GetawayGrid.Engine." + typeName);
+            if (type != null) break;
+        }
+        if (type == null || !typeof(Component).IsAssignableFrom(type))
+            throw new TuningException($"{file}: '{where}' is not a component of the game");
+        return Compile(file, where, type, obj);
+    }
+
+    public static ComponentTuning Compile(string file, string where, Type type, JsonElement obj)
+    {
+        if (obj.ValueKind != JsonValueKind.Object) throw new TuningException($"{file}: '{where}' must be an object of field values");
+        var values = new List<(FieldInfo, object?)>();
+        foreach (var p in obj.EnumerateObject())
+        {
+            var field = type.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
+            if (field == null) throw new TuningException($"{file}: {type.Name} has no field '{p.Name}' (at {where})");
+            if (field.IsInitOnly || field.IsDefined(typeof(NonTunedAttribute)))
+                throw new TuningException($"{file}: {type.Name}.{p.Name} is not a tuned field (at {where})");
+            object? value;
+            try
+            {
+                value = Convert(p.Value, field.FieldType);
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException or JsonException)
+            {
+                throw new TuningException($"{file}: {type.Name}.{p.Name} needs {Describe(field.FieldType)} ({LevelTuning.OneLine(e.Message)})");
+            }
+            values.Add((field, value));
+        }
+        return new ComponentTuning(values.ToArray());
+    }
+
+    public void Apply(object target)
+    {
+        foreach (var (field, value) in _values)
+            field.SetValue(target, value is Array a ? a.Clone() : value);
+    }
+
+    public object CreateAndApply(Type t)
+    {
+        object o = Activator.CreateInstance(t)!;
+        Apply(o);
+        return o;
+    }
+
+    private static object? Convert(JsonElement e, Type t)
+    {
+        if (t == typeof(float)) return e.GetSingle();
+        if (t == typeof(int)) return e.GetInt32();
+        if (t == typeof(bool)) return e.GetBoolean();
+        if (t == typeof(string)) return e.ValueKind == JsonValueKind.Null ? null : e.GetString() ?? throw new FormatException("a text");
+        if (t.IsEnum)
+        {
+            if (e.ValueKind == JsonValueKind.Number) return Enum.ToObject(t, e.GetInt32());
+            string s = e.GetString() ?? "";
+            if (!Enum.TryParse(t, s, ignoreCase: false, out object? v) || !Enum.IsDefined(t, v!))
+                throw new FormatException($"'{s}' is not one of {string.Join(", ", Enum.GetNames(t))}");
+            return v;
+        }
+        if (t == typeof(Vector3))
+        {
+            float[] f = Floats(e, 3);
+            return new Vector3(f[0], f[1], f[2]);
+        }
+        if (t == typeof(Vector2))
+        {
+            float[] f = Floats(e, 2);
+            return new Vector2(f[0], f[1]);
+        }
+        if (t == typeof(Color))
+        {
+            if (e.ValueKind == JsonValueKind.String) return Color.FromHex(e.GetString()!);
+            var arr = e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            if (arr.Length is not (3 or 4)) throw new FormatException("3 or 4 numbers");
+            return new Color(arr[0], arr[1], arr[2], arr.Length == 4 ? arr[3] : 1f);
+        }
+        if (t == typeof(float[])) return e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        if (t == typeof(int[])) return e.EnumerateArray().Select(x => x.GetInt32()).ToArray();
+        throw new InvalidOperationException("fields of this type are set by the scene, not by level files");
+    }
+
+    private static float[] Floats(JsonElement e, int n)
+    {
+        var arr = e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        if (arr.Length != n) throw new FormatException($"{n} numbers");
+        return arr;
+    }
+
+    private static string Describe(Type t) =>
+        t == typeof(float) ? "a number" :
+        t == typeof(int) ? "a whole number" :
+        t == typeof(bool) ? "true or false" :
+        t == typeof(Vector3) ? "[x, y, z]" :
+        t == typeof(Color) ? "\"#rrggbb\" or [r, g, b(, a)]" :
+        t == typeof(float[]) ? "a list of numbers" :
+        t.IsEnum ? "one of " + string.Join(", ", Enum.GetNames(t)) :
+        t.Name.ToLower(CultureInfo.InvariantCulture);
+}

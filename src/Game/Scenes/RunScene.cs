@@ -1,0 +1,140 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Audio;
+
+namespace GetawayGrid.Game;
+
+/// <summary>
+/// The run scene shared by every level: the run controller with its templates, the player's car,
+/// the chase camera and the HUD. Levels differ only in the tuning file they load.
+/// </summary>
+public static class RunScene
+{
+    public const string ControllerTag = "GameController";
+
+    /// <summary>Reads a level's tuning; a bad file is logged in one line and the defaults are used.</summary>
+    public static LevelTuning LoadTuning(World world, string path)
+    {
+        try
+        {
+            return LevelTuning.Load(world.Assets, path);
+        }
+        catch (TuningException e)
+        {
+            Log.Error(e.Message);
+            return LevelTuning.Defaults(path);
+        }
+    }
+
+    public static void Build(World world, LevelTuning tuning)
+    {
+        tuning.Render.ApplyTo(world);
+
+        // The run controller, its navigation builder and the explosion's sound.
+        var controllerObj = world.CreateObject("GameController");
+        controllerObj.Tag = ControllerTag;
+        var game = controllerObj.AddComponent<GameControllerScript>();
+        var boom = controllerObj.AddComponent<AudioSource>();
+        boom.Clip = SoundBank.Get(SoundId.Explosion);
+        boom.Volume = 0.8f;
+        tuning.Apply(game);
+
+        var t = new RunTemplates(world, tuning, game);
+        t.Warm();
+        game.roadPrefab = t.Road;
+        game.intersectionPrefab = t.Intersection;
+        game.buildingPrefabs = t.Buildings;
+        game.obstaclePrefabs = t.TrafficCars;
+        game.pedestrianPrefabs = t.Pedestrians;
+        game.triggerPrefab = t.SpawnTrigger;
+        game.policePrefab = t.Police;
+        game.rammerPrefab = t.Rammer;
+        game.tankerPrefab = t.Tanker;
+
+        // The player's car on its starting lane, and the camera behind it.
+        var player = PlayerCarFactory.CreatePlayerCar(world, Vector3.Zero);
+        tuning.Apply(player);
+        Vector3 start = StartPosition(game, player);
+        player.Transform.Position = start;
+        var follow = PlayerCarFactory.CreateChaseCamera(world, start);
+        tuning.Apply(follow);
+        var cam = follow.SceneObject.GetComponent<Camera>();
+        if (cam != null)
+        {
+            cam.ClearColor = tuning.Render.fogColor;
+            cam.Far = tuning.Render.cameraFar;
+        }
+
+        var music = world.CreateObject("Music");
+        music.Tag = "Music";
+        var track = music.AddComponent<AudioSource>();
+        track.Clip = SoundBank.Get(SoundId.MusicLoop);
+        track.Loop = true;
+        track.IsMusic = true;
+        track.Volume = 0.55f;
+        track.PlayOnStart = true;
+
+        var ground = world.CreateObject("Ground");
+        ground.AddComponent<MeshRenderer>().Mesh = RunModels.Ground();
+        ground.AddComponent<GroundFollow>();
+
+        BuildHud(world, game);
+    }
+
+    /// <summary>On the centre of the car's starting lane, at the origin of the road.</summary>
+    public static Vector3 StartPosition(GameControllerScript game, PlayerScript player)
+    {
+        int lane = Math.Clamp(player.currentLane, 0, Math.Max(0, game.lanePositions.Length - 1));
+        float x = game.lanePositions.Length > 0 ? game.lanePositions[lane] : 0f;
+        return new Vector3(x, 0f, 0f);
+    }
+
+    private static void BuildHud(World world, GameControllerScript game)
+    {
+        var canvas = UiFactory.CreateCanvas(world, "HUD");
+        var root = canvas.Transform;
+
+        var score = UiFactory.CreateLabel(world, "Score", root, new Vector2(1f, 0f), new Vector2(-40f, 24f), new Vector2(600f, 80f),
+            "0", 64f, new Color(1f, 0.92f, 0.55f), TextAlign.Right);
+        score.Font = TextFont.Bold;
+        score.Outline = true;
+        score.OutlineColor = new Color(0.1f, 0.08f, 0.02f, 0.8f);
+        game.scoreText = score;
+
+        var wave = UiFactory.CreateImage(world, "Wave Status", root, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(448f, 112f), Color.White);
+        wave.PreserveAspect = true;
+        wave.RaycastTarget = false;
+        game.waveStatusImage = wave;
+        game.intermissionSprite = world.Assets.LoadPicture(WavePictures.Intermission);
+        game.incomingSprite = world.Assets.LoadPicture(WavePictures.Incoming);
+        game.assaultSprite = world.Assets.LoadPicture(WavePictures.Assault);
+        game.bossSprite = world.Assets.LoadPicture(WavePictures.Boss);
+
+        var sub = UiFactory.CreateLabel(world, "Subtitles", root, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1600f, 80f),
+            "", 44f, Color.White);
+        sub.Outline = true;
+        sub.Wrap = true;
+        game.subtitlesText = sub;
+    }
+}
+
+/// <summary>Paths of the wave pictures in the assets (made by tools/TextureGen).</summary>
+public static class WavePictures
+{
+    public const string Intermission = "Textures/wave_intermission";
+    public const string Incoming = "Textures/wave_incoming";
+    public const string Assault = "Textures/wave_assault";
+    public const string Boss = "Textures/wave_boss";
+}
+
+/// <summary>Keeps the big ground plane under the camera, so the side roads never look into the void.</summary>
+public sealed class GroundFollow : Component
+{
+    protected override void OnFrame()
+    {
+        var cam = World.Rendering.MainCamera;
+        if (cam == null) return;
+        Vector3 p = cam.Transform.Position;
+        Transform.Position = new Vector3(p.X, 0f, p.Z);
+    }
+}

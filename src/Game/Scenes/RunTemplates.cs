@@ -1,0 +1,290 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using static GetawayGrid.Game.RunModels;
+
+namespace GetawayGrid.Game;
+
+/// <summary>
+/// The object templates a run clones: road pieces, intersections, buildings, traffic cars,
+/// pedestrians, the spawn trigger and the three police cars. Each recipe ends by applying the
+/// level's tuning for its template name.
+/// </summary>
+public sealed class RunTemplates
+{
+    private readonly World _world;
+    private readonly LevelTuning _tuning;
+
+    public RunTemplates(World world, LevelTuning tuning, GameControllerScript game)
+    {
+        _world = world;
+        _tuning = tuning;
+        Road = Make("road", BuildRoad);
+        Intersection = Make("intersection", BuildIntersection);
+        Buildings = MakeBuildings();
+        TrafficCars = MakeTraffic();
+        Pedestrians = MakePedestrians();
+        SpawnTrigger = Make("trigger", root => BuildTrigger(root, game.roadWidth));
+        Police = Make("police", root => BuildPolice(root, PoliceType.Regular));
+        Rammer = Make("rammer", root => BuildPolice(root, PoliceType.Rammer));
+        Tanker = Make("tanker", root => BuildPolice(root, PoliceType.Tanker));
+    }
+
+    /// <summary>Builds every template's prototype, and with it every mesh, so that play never stalls on a first clone.</summary>
+    public void Warm()
+    {
+        _ = Road.Prototype;
+        _ = Intersection.Prototype;
+        foreach (var t in Buildings) _ = t.Prototype;
+        foreach (var t in TrafficCars) _ = t.Prototype;
+        foreach (var t in Pedestrians) _ = t.Prototype;
+        _ = SpawnTrigger.Prototype;
+        _ = Police.Prototype;
+        _ = Rammer.Prototype;
+        _ = Tanker.Prototype;
+    }
+
+    public Template Road { get; }
+    public Template Intersection { get; }
+    public Template[] Buildings { get; }
+    public Template[] TrafficCars { get; }
+    public Template[] Pedestrians { get; }
+    public Template SpawnTrigger { get; }
+    public Template Police { get; }
+    public Template Rammer { get; }
+    public Template Tanker { get; }
+
+    /// <summary>Gap between a vehicle's collider and the road, so that gliding along it raises no contact.</summary>
+    public const float RideHeight = 0.06f;
+
+    /// <summary>Layer of the street's static geometry (road, pavements, buildings).</summary>
+    public const int StreetLayer = 0;
+
+    private Template Make(string name, Action<SceneObject> build, string? tuningName = null) =>
+        new(_world, name, root =>
+        {
+            build(root);
+            _tuning.ApplyTemplate(tuningName ?? name, root);
+        });
+
+    private SceneObject Child(SceneObject parent, string name, Mesh mesh, Vector3 localPos, bool unlit = false)
+    {
+        var o = _world.CreateObject(name, parent.Transform);
+        o.Transform.LocalPosition = localPos;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Unlit = unlit;
+        if (unlit) r.CastsShadow = false;
+        return o;
+    }
+
+    // ---- street -------------------------------------------------------------------------
+
+    private static void BuildRoad(SceneObject root)
+    {
+        root.AddComponent<MeshRenderer>().Mesh = RoadPiece();
+        var surfaceBox = root.AddComponent<BoxCollider>();
+        surfaceBox.Center = new Vector3(0, -0.1f, 0);
+        surfaceBox.Size = new Vector3(PavementOuter * 2f, 0.2f, GameControllerScript.RoadPieceLength);
+    }
+
+    // The turn detectors of the side roads belong 10 from the centre on each side road's centre line:
+    // the new road then starts 18 further on, flush with the end of the mouth at 23.
+    private static void BuildIntersection(SceneObject root)
+    {
+        root.AddComponent<MeshRenderer>().Mesh = RunModels.Intersection();
+        var main = root.AddComponent<BoxCollider>();
+        main.Center = new Vector3(0, -0.1f, 0);
+        main.Size = new Vector3(MouthReach * 2f, 0.2f, GameControllerScript.IntersectionLength);
+    }
+
+    private Template[] MakeBuildings()
+    {
+        Color[] facades =
+        [
+            new(0.62f, 0.31f, 0.25f), new(0.82f, 0.74f, 0.6f), new(0.5f, 0.56f, 0.64f),
+            new(0.9f, 0.86f, 0.76f), new(0.36f, 0.54f, 0.54f), new(0.72f, 0.48f, 0.32f),
+            new(0.58f, 0.6f, 0.55f), new(0.78f, 0.66f, 0.7f),
+        ];
+        Color[] trims =
+        [
+            new(0.85f, 0.82f, 0.76f), new(0.45f, 0.36f, 0.3f), new(0.28f, 0.3f, 0.34f),
+            new(0.62f, 0.2f, 0.18f), new(0.92f, 0.9f, 0.86f), new(0.3f, 0.24f, 0.2f),
+            new(0.2f, 0.35f, 0.5f), new(0.4f, 0.4f, 0.42f),
+        ];
+        var shapes = Enum.GetValues<BuildingShape>();
+        var list = new Template[12];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var shape = shapes[i % shapes.Length];
+            var facade = facades[(i * 3) % facades.Length];
+            var trim = trims[(i * 5 + 1) % trims.Length];
+            int variant = i / shapes.Length;
+            list[i] = Make("building " + i, root => BuildBuilding(root, shape, facade, trim, variant), "building");
+        }
+        return list;
+    }
+
+    private void BuildBuilding(SceneObject root, BuildingShape shape, Color facade, Color trim, int variant)
+    {
+        root.Tag = "Building";
+        root.Layer = StreetLayer;
+        // Cloned at the piece's centre, the building stands on the right of the road with its
+        // front at the back of the pavement; turned half round it stands on the left.
+        var offset = new Vector3(BuildingFront + BuildingDepth * 0.5f, 0f, 0f);
+        var mesh = Building(shape, facade, trim, variant);
+        Child(root, "Model", mesh, offset);
+        var box = root.AddComponent<BoxCollider>();
+        Bounds bb = mesh.LocalBounds;
+        box.Center = bb.Center + offset;
+        box.Size = bb.Size;
+    }
+
+    private Template[] MakeTraffic()
+    {
+        (CarShape Shape, Color Paint)[] kinds =
+        [
+            (CarShape.Sedan, new Color(0.75f, 0.12f, 0.1f)),
+            (CarShape.Sedan, new Color(0.2f, 0.35f, 0.7f)),
+            (CarShape.Hatchback, new Color(0.25f, 0.6f, 0.32f)),
+            (CarShape.Hatchback, new Color(0.85f, 0.85f, 0.82f)),
+            (CarShape.Van, new Color(0.9f, 0.9f, 0.88f)),
+            (CarShape.Taxi, new Color(0.98f, 0.78f, 0.1f)),
+            (CarShape.Pickup, new Color(0.35f, 0.3f, 0.28f)),
+            (CarShape.Sedan, new Color(0.15f, 0.15f, 0.17f)),
+        ];
+        var list = new Template[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var (shape, paint) = kinds[i];
+            list[i] = Make("traffic " + i, root => BuildTrafficCar(root, shape, paint), "traffic");
+        }
+        return list;
+    }
+
+    private void BuildTrafficCar(SceneObject root, CarShape shape, Color paint)
+    {
+        root.Tag = "Obstacle";
+        Vector3 size = CarSize(shape);
+        Child(root, "Body", TrafficCar(shape, paint), Vector3.Zero);
+        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true);
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 1000f;
+        // An intact car only drives along the road: bumps push it but never tip it over.
+        body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ | RigidbodyConstraints.FreezePositionY;
+        var box = root.AddComponent<BoxCollider>();
+        // Clear of the road surface, so that driving along it raises no friction.
+        box.Center = new Vector3(0, (size.Y + RideHeight) * 0.5f, 0);
+        box.Size = size - new Vector3(0, RideHeight, 0);
+        root.AddComponent<ObstacleScript>();
+        root.AddComponent<HealthBarScript>();
+        AddHealthBar(root, size.Y + 0.9f);
+        // The explosion: a blast moved to the point of impact, and fire on the wreck.
+        _world.CreateObject("Blast", root.Transform).AddParticles(ParticlePreset.Explosion);
+        var fire = _world.CreateObject("Fire", root.Transform);
+        fire.Transform.LocalPosition = new Vector3(0f, size.Y * 0.6f, size.Z * 0.3f);
+        fire.AddParticles(ParticlePreset.Fire);
+    }
+
+    private Template[] MakePedestrians()
+    {
+        (Color Shirt, Color Legs, Color Skin, Color Hair, bool Skirt)[] kinds =
+        [
+            (new(0.8f, 0.2f, 0.2f), new(0.2f, 0.22f, 0.35f), new(0.93f, 0.76f, 0.62f), new(0.25f, 0.17f, 0.1f), false),
+            (new(0.95f, 0.85f, 0.3f), new(0.3f, 0.3f, 0.32f), new(0.62f, 0.45f, 0.32f), new(0.08f, 0.06f, 0.05f), true),
+            (new(0.25f, 0.55f, 0.75f), new(0.45f, 0.38f, 0.28f), new(0.85f, 0.66f, 0.5f), new(0.55f, 0.4f, 0.2f), false),
+            (new(0.3f, 0.65f, 0.35f), new(0.15f, 0.15f, 0.16f), new(0.45f, 0.31f, 0.22f), new(0.1f, 0.08f, 0.07f), false),
+            (new(0.9f, 0.9f, 0.9f), new(0.55f, 0.2f, 0.45f), new(0.95f, 0.8f, 0.68f), new(0.85f, 0.7f, 0.35f), true),
+            (new(0.5f, 0.3f, 0.6f), new(0.25f, 0.3f, 0.45f), new(0.7f, 0.52f, 0.38f), new(0.3f, 0.3f, 0.3f), false),
+        ];
+        var list = new Template[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var k = kinds[i];
+            list[i] = Make("pedestrian " + i, root => BuildPedestrian(root, Pedestrian(k.Shirt, k.Legs, k.Skin, k.Hair, k.Skirt)), "pedestrian");
+        }
+        return list;
+    }
+
+    private void BuildPedestrian(SceneObject root, Mesh mesh)
+    {
+        // Pedestrians of one slot share a spot at the kerb; each stands a little along it so that
+        // they do not stand inside one another.
+        float along = _world.Random.Range(-2.4f, 2.4f);
+        Child(root, "Figure", mesh, new Vector3(0f, 0f, along));
+        var box = root.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0f, 0.9f, along);
+        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
+        root.AddComponent<PedestrianScript>();
+    }
+
+    private static void BuildTrigger(SceneObject root, float roadWidth)
+    {
+        var box = root.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        // Whatever the heading: wide both ways across the road and the road ahead.
+        float w = Math.Max(roadWidth, AsphaltHalfWidth) * 2f;
+        box.Center = new Vector3(0f, 1.5f, 0f);
+        box.Size = new Vector3(w, 3f, w);
+        root.AddComponent<TriggerInfo>();
+    }
+
+    // ---- police -------------------------------------------------------------------------
+
+    private void BuildPolice(SceneObject root, PoliceType type)
+    {
+        root.Tag = "Police";
+        Vector3 size = PoliceSize(type);
+        Child(root, "Body", PoliceBody(type), Vector3.Zero);
+        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true);
+
+        Vector3 barPos = type switch
+        {
+            PoliceType.Rammer => new Vector3(0, 1.86f, -0.2f),
+            PoliceType.Tanker => new Vector3(0, 2.8f, size.Z * 0.5f - 1.4f),
+            _ => new Vector3(0, 1.52f, -0.3f),
+        };
+        var bar = _world.CreateObject("LightBar", root.Transform);
+        bar.Transform.LocalPosition = barPos;
+        bar.AddComponent<MeshRenderer>().Mesh = LightBarBase();
+        var red = Child(bar, "Red", LightBar(true), Vector3.Zero, unlit: true);
+        var blue = Child(bar, "Blue", LightBar(false), Vector3.Zero, unlit: true);
+        var lights = bar.AddComponent<FlashingLights>();
+        lights.first = red.GetComponent<MeshRenderer>();
+        lights.second = blue.GetComponent<MeshRenderer>();
+
+        if (type == PoliceType.Tanker)
+        {
+            // The launcher kicks back and flashes when a barrage goes up.
+            var launcher = Child(root, "missile", MissileLauncher(), new Vector3(0, 3.17f, -2.2f));
+            var anim = launcher.AddComponent<Animation>();
+            anim.AddClip(new AnimationClip("launch").Position("", (0f, launcher.Transform.LocalPosition),
+                (0.08f, launcher.Transform.LocalPosition + new Vector3(0, -0.12f, -0.25f)), (0.5f, launcher.Transform.LocalPosition)));
+            var flash = _world.CreateObject("fire", launcher.Transform);
+            flash.Transform.LocalPosition = new Vector3(0f, 0.55f, 1f);
+            flash.AddParticles(ParticlePreset.MuzzleFlash);
+        }
+
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = type == PoliceType.Tanker ? 6000f : 1500f;
+        body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ | RigidbodyConstraints.FreezePositionY;
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, (size.Y + RideHeight) * 0.5f, 0);
+        box.Size = size - new Vector3(0, RideHeight, 0);
+        var police = root.AddComponent<PoliceScript>();
+        police.type = type;
+        root.AddComponent<HealthBarScript>().myChartIndex = type == PoliceType.Tanker ? 2 : 1;
+        AddHealthBar(root, size.Y + 1f);
+    }
+
+    /// <summary>The "HealthBar" frame above a target: child 0 the backing, child 1 the fill.</summary>
+    private void AddHealthBar(SceneObject root, float height)
+    {
+        var frame = _world.CreateObject(HealthBarScript.FrameName, root.Transform);
+        frame.Transform.LocalPosition = new Vector3(0, height, 0);
+        Child(frame, "Back", HealthBarBack(), Vector3.Zero, unlit: true);
+        Child(frame, "Fill", HealthBarFill(), new Vector3(-0.8f, 0f, -0.015f), unlit: true);
+    }
+}
