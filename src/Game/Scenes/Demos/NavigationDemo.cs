@@ -28,16 +28,17 @@ public static class NavigationDemo
         var obstacle = parked.AddComponent<NavMeshObstacle>();
         obstacle.Size = new Vector3(1.8f, 1.2f, 3.8f);
 
-        var car = world.CreateObject("Agent Car", new Vector3(-14f, 0, 21f), MathUtil.Yaw(90));
+        // The car's origin is at its middle, half its height above the road.
+        var car = world.CreateObject("Agent Car", new Vector3(-14f, 0.5f, 21f), MathUtil.Yaw(90));
         car.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 1f, 3.2f);
         car.AddComponent<Rigidbody>().Mass = 800f;
         var body = world.CreateObject("Body", car.Transform);
-        body.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         body.AddComponent<MeshRenderer>().Mesh = MeshBuilder.CreateBox("demo agent car", new Vector3(1.6f, 1f, 3.2f), new Color(0.9f, 0.2f, 0.15f));
         var cabin = world.CreateObject("Cabin", car.Transform);
-        cabin.Transform.LocalPosition = new Vector3(0, 1.25f, -0.2f);
+        cabin.Transform.LocalPosition = new Vector3(0, 0.75f, -0.2f);
         cabin.AddComponent<MeshRenderer>().Mesh = MeshBuilder.CreateBox("demo agent cabin", new Vector3(1.4f, 0.5f, 1.6f), new Color(0.2f, 0.25f, 0.32f));
         var agent = car.AddComponent<NavMeshAgent>();
+        agent.BaseOffset = 0.5f;
         agent.Speed = 7f;
         agent.Acceleration = 10f;
         agent.AngularSpeed = 240f;
