@@ -34,6 +34,7 @@ public static class RunScene
         var controllerObj = world.CreateObject("GameController");
         controllerObj.Tag = ControllerTag;
         var game = controllerObj.AddComponent<GameControllerScript>();
+        controllerObj.AddComponent<NavMeshSurface>();
         var boom = controllerObj.AddComponent<AudioSource>();
         boom.Clip = SoundBank.Get(SoundId.Explosion);
         boom.Volume = 0.8f;
