@@ -6,7 +6,7 @@ namespace GetawayGrid.Bench;
 
 /// <summary>
 /// Navigation under a run's load: a road of 60 rectangles (straight pieces and intersections,
-/// turning alternately right and left), rebuilt from scratch; then 30 agents chasing a point that
+/// turning alternately right and left, each overlapping the next), rebuilt from scratch; then 30 agents chasing a point that
 /// drives along the road, with new destinations ten times a second as a pursuit gives them, past
 /// 20 traffic cars that drive too. Times are medians over rounds after a warm-up.
 /// </summary>
@@ -17,6 +17,7 @@ public static class NavMeshBench
     private const int TrafficCount = 20;
     private const float RoadWidth = 12f;
     private const float PieceLength = 10f;
+    private const float Overlap = 0.6f;
 
     public static void Run()
     {
@@ -159,7 +160,8 @@ public static class NavMeshBench
             int pieces = rng.Range(2, 5);
             for (int i = 0; i < pieces && made < Rectangles; i++)
             {
-                Rect(pos + dirs[dir] * (PieceLength / 2), RoadWidth, PieceLength, dir);
+                // Pieces run a little into each other, as laid road does, so the cutting is exercised.
+                Rect(pos + dirs[dir] * (PieceLength / 2), RoadWidth, PieceLength + Overlap, dir);
                 pos += dirs[dir] * PieceLength;
             }
             if (made == Rectangles) break;

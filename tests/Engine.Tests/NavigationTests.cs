@@ -223,17 +223,24 @@ public class NavigationTests
         Assert.Equal(20f, agent.Transform.Position.Z, 1);
     }
 
-    public static TheoryData<NavMeshObstacleShape> Shapes => new() { NavMeshObstacleShape.Circle, NavMeshObstacleShape.Box };
+    public static TheoryData<NavMeshObstacleShape, float> Obstacles => new()
+    {
+        { NavMeshObstacleShape.Circle, 0f },
+        { NavMeshObstacleShape.Box, 0f },
+        // A slower car driving the same way: overtaken, not followed into.
+        { NavMeshObstacleShape.Box, 2f },
+    };
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void An_agent_steers_round_an_obstacle_in_its_way(NavMeshObstacleShape shape)
+    [MemberData(nameof(Obstacles))]
+    public void An_agent_steers_round_an_obstacle_in_its_way(NavMeshObstacleShape shape, float obstacleSpeed)
     {
         var w = TestWorld.Create();
         Area(w, 0, 30, 10, 60);
         Surface(w).BuildNavMesh();
         var obstacle = w.CreateObject("car", new Vector3(0.3f, 0, 25), MathUtil.Yaw(10)).AddComponent<NavMeshObstacle>();
         obstacle.Shape = shape;
+        obstacle.SceneObject.AddComponent<Drive>().Velocity = new Vector3(0, 0, obstacleSpeed);
         obstacle.Radius = 1.2f;
         obstacle.Size = new Vector3(2f, 1.5f, 4f);
         var agent = Agent(w, new Vector3(0, 0, 5), 0.6f);
@@ -270,6 +277,29 @@ public class NavigationTests
             Assert.False(agent.IsAvoiding);
             Assert.Equal(0f, agent.Transform.Position.X, 2);
         }
+    }
+
+    [Fact]
+    public void Agents_meeting_head_on_pass_each_other()
+    {
+        var w = TestWorld.Create();
+        Area(w, 0, 30, 8, 60);
+        Surface(w).BuildNavMesh();
+        var a = Agent(w, new Vector3(0, 0, 5), 0.8f);
+        var b = Agent(w, new Vector3(0, 0, 55), 0.8f);
+        a.Speed = b.Speed = 5f;
+        a.SetDestination(new Vector3(0, 0, 55));
+        b.SetDestination(new Vector3(0, 0, 5));
+        float nearest = float.MaxValue;
+        for (int f = 0; f < 60 * 20 && !(a.IsStopped && b.IsStopped); f++)
+        {
+            w.RunFrame(TestWorld.Frame);
+            nearest = MathF.Min(nearest, Vector3.Distance(a.Transform.Position, b.Transform.Position));
+        }
+        Assert.True(nearest > 1.55f, $"the agents came {nearest} apart");
+        Assert.True(a.IsStopped && b.IsStopped);
+        Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(0, 0, 55)) < 0.3f);
+        Assert.True(Vector3.Distance(b.Transform.Position, new Vector3(0, 0, 5)) < 0.3f);
     }
 
     [Fact]
@@ -385,4 +415,12 @@ public class NavigationTests
         for (int f = 600; f < 1200; f++) { Steer(f); w.RunFrame(TestWorld.Frame); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+}
+
+/// <summary>Moves its object at a steady velocity, as a traffic car does.</summary>
+internal sealed class Drive : Component
+{
+    public Vector3 Velocity;
+
+    protected internal override void OnFrame() => Transform.Position += Velocity * Time.DeltaTime;
 }

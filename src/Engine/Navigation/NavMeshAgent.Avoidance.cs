@@ -13,7 +13,7 @@ public sealed partial class NavMeshAgent
     {
         public bool IsBox;
         public Vector2 Center, AxisX, AxisZ, Velocity;
-        public float HalfX, HalfZ, Radius;
+        public float HalfX, HalfZ, Radius, Gap;
         // Another moving agent does half the avoiding.
         public bool Reciprocal;
     }
@@ -21,6 +21,7 @@ public sealed partial class NavMeshAgent
     private const float LookAhead = 1f;
     private const float CollisionWeight = 3f;
     private const int SideSteps = 8;
+    private const int MaxNeighbours = 8;
     private const float StepDegrees = 15f;
 
     private static readonly Vector2[] Turns = MakeTurns();
@@ -114,6 +115,7 @@ public sealed partial class NavMeshAgent
             s.Radius = o.WRadius;
             s.Velocity = o.WVelocity;
             s.Reciprocal = false;
+            s.Gap = gap;
         }
         var agents = nav.Agents;
         for (int i = 0; i < agents.Count; i++)
@@ -129,6 +131,19 @@ public sealed partial class NavMeshAgent
             s.Radius = a._radius;
             s.Velocity = a._velocity;
             s.Reciprocal = a.ObstacleAvoidance && a._desired.LengthSquared() > 1e-4f;
+            s.Gap = gap;
+        }
+        // In a crowd only the nearest few matter, and the cost grows with each one.
+        if (n > MaxNeighbours)
+        {
+            for (int i = 0; i < MaxNeighbours; i++)
+            {
+                int m = i;
+                for (int j = i + 1; j < n; j++)
+                    if (_nearby[j].Gap < _nearby[m].Gap) m = j;
+                if (m != i) (_nearby[i], _nearby[m]) = (_nearby[m], _nearby[i]);
+            }
+            n = MaxNeighbours;
         }
         return n;
     }
