@@ -223,6 +223,26 @@ public class PhysicsPresentationTests
     }
 
     [Fact]
+    public void Kinematic_bodies_moved_in_steps_are_drawn_smoothly_but_jumps_are_not_swept()
+    {
+        var world = NewWorld();
+        var body = Box(world, Vector3.Zero);
+        body.IsKinematic = true;
+        world.Time.TimeScale = 0.5f;
+        for (int i = 0; i < 7; i++)
+        {
+            if (world.Time.FrameCount % 2 == 0) body.MovePosition(body.Position + new Vector3(0.2f, 0, 0));
+            world.RunFrame(1 / 60.0);
+        }
+        Assert.True(body.DrawPosition.X < body.Transform.Position.X, "drawn a little behind the last step");
+
+        // A long move (a recycled prop) jumps: drawn at the new place straight after the step.
+        body.Transform.Position = new Vector3(500, 0, 0);
+        while (world.Time.StepsThisFrame == 0 || world.Time.FrameCount < 20) world.RunFrame(1 / 60.0);
+        Assert.Equal(500f, body.DrawPosition.X, 3);
+    }
+
+    [Fact]
     public void Debug_view_outlines_colliders_only_while_on()
     {
         var world = NewWorld();
@@ -234,5 +254,69 @@ public class PhysicsPresentationTests
         world.RunFrame(1 / 60.0);
         // A box's twelve edges and a sphere's three circles.
         Assert.Equal(12 + 3 * 16, world.Rendering.DebugLines.Count);
+        // Without a window nobody draws and clears them: each frame still holds only its own lines.
+        world.RunFrame(1 / 60.0);
+        Assert.Equal(12 + 3 * 16, world.Rendering.DebugLines.Count);
+    }
+}
+
+public class PhysicsShapeTests
+{
+    public static TheoryData<string, float> Shapes => new()
+    {
+        // shape set-up, height the object's origin comes to rest at on the ground
+        { "sphere r0.5", 0.5f },
+        { "box centred up 0.5", 0f },
+        { "capsule along z r0.3", 0.3f },
+        { "capsule along x r0.4 centred up 0.1", 0.3f },
+        { "box on a child 1 up", -0.5f },
+        { "box scaled 2", 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Shapes_rest_on_the_ground_where_their_size_centre_and_scale_put_them(string shape, float restY)
+    {
+        var world = NewWorld();
+        Ground(world);
+        var o = world.CreateObject(shape, new Vector3(0, 3, 0), Quaternion.Identity);
+        switch (shape)
+        {
+            case "sphere r0.5": o.AddComponent<SphereCollider>(); break;
+            case "box centred up 0.5": o.AddComponent<BoxCollider>().Center = new Vector3(0, 0.5f, 0); break;
+            case "capsule along z r0.3":
+            {
+                var c = o.AddComponent<CapsuleCollider>();
+                c.Radius = 0.3f;
+                c.Direction = CapsuleDirection.Z;
+                break;
+            }
+            case "capsule along x r0.4 centred up 0.1":
+            {
+                var c = o.AddComponent<CapsuleCollider>();
+                c.Radius = 0.4f;
+                c.Height = 3f;
+                c.Center = new Vector3(0, 0.1f, 0);
+                c.Direction = CapsuleDirection.X;
+                break;
+            }
+            case "box on a child 1 up":
+                world.CreateObject("child", o.Transform).Transform.LocalPosition = new Vector3(0, 1, 0);
+                o.Transform.GetChild(0).Owner.AddComponent<BoxCollider>();
+                break;
+            case "box scaled 2":
+                o.Transform.LocalScale = new Vector3(2, 2, 2);
+                o.AddComponent<BoxCollider>();
+                break;
+        }
+        var body = o.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+
+        Run(world, 150);
+
+        Assert.Equal(restY, o.Transform.Position.Y, 1);
+        var col = o.GetComponentInChildren<Collider>()!;
+        Assert.Same(body, col.AttachedRigidbody);
+        Assert.True(col.Bounds.Min.Y > -0.1f && col.Bounds.Min.Y < 0.1f, $"bounds {col.Bounds.Min} should touch the ground");
     }
 }

@@ -7,7 +7,8 @@ public sealed partial class PhysicsWorld : IDrawPoseSource
     /// <summary>
     /// Objects moved by the physics steps are drawn between their last two step poses, by the fraction
     /// of a step left over, so motion stays smooth when steps come less often than frames. An object
-    /// whose transform code has set since the last step is drawn where it is.
+    /// whose transform code has set since the last step (an agent-driven car, a teleport) is drawn
+    /// where it is.
     /// </summary>
     public bool TryGetDrawMatrix(MeshRenderer renderer, out Matrix4x4 localToWorld)
     {
@@ -33,7 +34,7 @@ public sealed partial class PhysicsWorld : IDrawPoseSource
         var body = rb.Body;
         position = default;
         rotation = Quaternion.Identity;
-        if (body == null || !body.HasPoses || rb.IsHeldKinematic || body.Transform.Version != body.PoseVersion) return false;
+        if (body == null || !body.HasPoses || body.Transform.Version != body.PoseVersion) return false;
         float f = Math.Clamp(_world.Time.StepFraction, 0f, 1f);
         position = Vector3.Lerp(body.PrevPosition, body.CurPosition, f);
         rotation = Quaternion.Slerp(body.PrevRotation, body.CurRotation, f);

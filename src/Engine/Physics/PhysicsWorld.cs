@@ -348,6 +348,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             body.WasHeld = false;
+            if (rb.HasMoveTarget && t.Version != rb.MoveTargetVersion) rb.HasMoveTarget = false;
             if (rb.HasMoveTarget)
             {
                 rb.HasMoveTarget = false;
@@ -388,6 +389,8 @@ public sealed partial class PhysicsWorld
         Quaternion rot = jb.Orientation;
         Vector3 targetPos;
         Quaternion targetRot;
+        // The transform set after a move was asked for wins over the move.
+        if (rb.HasMoveTarget && t.Version != rb.MoveTargetVersion) rb.HasMoveTarget = false;
         if (rb.HasMoveTarget)
         {
             targetPos = rb.MoveTargetPosition;
@@ -423,6 +426,9 @@ public sealed partial class PhysicsWorld
             jb.Orientation = targetRot;
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
+            // Drawn at the new place at once, not swept across the jump.
+            body.PrevPosition = targetPos;
+            body.PrevRotation = targetRot;
             return;
         }
         jb.Velocity = delta / dt;
@@ -449,6 +455,7 @@ public sealed partial class PhysicsWorld
                 body.CurPosition = jb.Position;
                 body.CurRotation = jb.Orientation;
                 body.PoseVersion = body.SyncedVersion;
+                body.HasPoses = true;
                 continue;
             }
             if (jb.IsActive || body.MovedStep == _step)

@@ -54,6 +54,8 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingVelocity;
     internal Vector3 PendingAngular;
     internal bool HasMoveTarget;
+    // Transform version when the move was asked for: setting the transform afterwards overrides it.
+    internal int MoveTargetVersion;
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation;
     internal bool TeleportRequested;
@@ -153,6 +155,7 @@ public sealed class Rigidbody : Component
     {
         if (!HasMoveTarget) MoveTargetRotation = Body != null ? Body.Jitter.Orientation : Transform.Rotation;
         HasMoveTarget = true;
+        MoveTargetVersion = Transform.Version;
         MoveTargetPosition = position;
     }
 
@@ -160,6 +163,7 @@ public sealed class Rigidbody : Component
     {
         if (!HasMoveTarget) MoveTargetPosition = Body != null ? Body.Jitter.Position : Transform.Position;
         HasMoveTarget = true;
+        MoveTargetVersion = Transform.Version;
         MoveTargetRotation = Quaternion.Normalize(rotation);
     }
 
