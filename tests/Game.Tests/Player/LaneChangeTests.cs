@@ -109,4 +109,23 @@ public class LaneChangeTests
         s.Frames(3);
         Assert.Equal(x, s.Car.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void The_drawn_car_advances_smoothly_through_a_lane_change_and_its_finish()
+    {
+        var s = new PlayerScene();
+        s.Frames(10);
+        var drawn = new List<float>();
+        s.Car.ChangeLaneIfValid(true);
+        for (int f = 0; f < 90; f++)
+        {
+            s.Frames(1);
+            drawn.Add(s.Car.rbody!.DrawPosition.Z);
+        }
+        Assert.False(s.Car.isChangingLane);
+        // Steps (50 a second) and frames (60) interleave; drawn between steps the car still moves
+        // the same distance every frame. A pose written between steps shows as a jump here.
+        for (int i = 1; i < drawn.Count - 1; i++)
+            Assert.InRange(drawn[i + 1] - 2 * drawn[i] + drawn[i - 1], -0.01f, 0.01f);
+    }
 }
