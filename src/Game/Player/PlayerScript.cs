@@ -125,8 +125,10 @@ public partial class PlayerScript : Component
     {
         if (!isCrash)
         {
+            if (allowShoot) Shoot();
             DetectTurningUpdate();
         }
+        WeaponKeysUpdate();
     }
 
     protected override void OnPhysicsStep()

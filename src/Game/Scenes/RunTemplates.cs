@@ -221,6 +221,8 @@ public sealed class RunTemplates
 
     private static void BuildTrigger(SceneObject root, float roadWidth)
     {
+        // Taps and bullets pass through it.
+        root.Layer = PhysicsWorld.IgnoreRaycastLayer;
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         // Whatever the heading: wide both ways across the road and the road ahead.
@@ -275,7 +277,12 @@ public sealed class RunTemplates
         box.Size = size - new Vector3(0, RideHeight, 0);
         var police = root.AddComponent<PoliceScript>();
         police.type = type;
-        root.AddComponent<HealthBarScript>().myChartIndex = type == PoliceType.Tanker ? 2 : 1;
+        root.AddComponent<HealthBarScript>().myChartIndex = type switch
+        {
+            PoliceType.Rammer => ChartIndex.Rammer,
+            PoliceType.Tanker => ChartIndex.Tanker,
+            _ => ChartIndex.Police,
+        };
         AddHealthBar(root, size.Y + 1f);
     }
 
