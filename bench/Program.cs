@@ -9,6 +9,7 @@ public static class Program
     private static readonly SortedDictionary<string, BenchCase> Cases = new(StringComparer.Ordinal)
     {
         ["frameloop"] = new("frame loop: 1000 components, 200 routines, 100 repeating calls", FrameLoopBench.Run),
+        ["navmesh"] = new("navigation: rebuild from 60 road rectangles; 30 agents chasing past 20 cars", NavMeshBench.Run),
         ["physics"] = new("physics step: engine against a bare Jitter2 world, 300 bodies; ray casts", PhysicsBench.Run),
         ["sounds"] = new("generated sound bank: cold build, each clip warm, WAV export", SoundBankBench.Run),
         ["uieffects"] = new("200 on-screen controls and 20 particle systems, with the canvas draw list", UiEffectsBench.Run),

@@ -254,6 +254,9 @@ public class PhysicsPresentationTests
         world.RunFrame(1 / 60.0);
         // A box's twelve edges and a sphere's three circles.
         Assert.Equal(12 + 3 * 16, world.Rendering.DebugLines.Count);
+        // Without a window nobody draws and clears them: each frame still holds only its own lines.
+        world.RunFrame(1 / 60.0);
+        Assert.Equal(12 + 3 * 16, world.Rendering.DebugLines.Count);
     }
 }
 

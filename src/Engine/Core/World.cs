@@ -49,6 +49,7 @@ public sealed partial class World
         Scenes = new SceneLoader(this);
         Quality = new QualitySettings();
         Physics = new PhysicsWorld(this);
+        Navigation = new NavMesh(this);
         Rendering = new RenderWorld(this);
         Rendering.DrawPoses = Physics;
         Audio = new AudioSystem(this);
@@ -67,6 +68,8 @@ public sealed partial class World
     public SceneLoader Scenes { get; }
     public QualitySettings Quality { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>The navigation mesh, its agents and obstacles.</summary>
+    public NavMesh Navigation { get; }
     public RenderWorld Rendering { get; }
     public AudioSystem Audio { get; }
     public UISystem UI { get; }

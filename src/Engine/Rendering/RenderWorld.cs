@@ -57,6 +57,8 @@ public sealed partial class RenderWorld
     internal void UpdateVisibility()
     {
         Visibility.Update(MainCamera, _renderers);
+        // Last frame's lines have been drawn by now; a host that never draws (headless) must not pile them up.
+        DebugLines.Clear();
         if (DebugView) DebugDraw.Fill(_world, DebugLines);
     }
 

@@ -77,7 +77,7 @@ public partial class PlayerScript
             case Direction.West: p = new Vector3(p.X, 0f, e.Z + l); break;
             default: return;
         }
-        Transform.Position = p;
+        if (Transform.Position != p) Transform.Position = p;
     }
 
     /// <summary>World-axis index of the lane nearest the car (lanes along +x or +z), or -1.</summary>

@@ -17,6 +17,7 @@ public partial class PoliceScript : Component
     public static readonly LinkedList<PoliceScript> regPoliceList = new();
 
     [NonTuned] public PlayerScript? play;
+    [NonTuned] public NavMeshAgent? agent;
     public float speed = 0.6f;
     [NonTuned] public Rigidbody? rbody;
     [NonTuned] public Collider? col;
@@ -58,6 +59,7 @@ public partial class PoliceScript : Component
         game?.allPoliceList.Add(this);
         rbody = GetComponent<Rigidbody>();
         col = GetComponent<Collider>();
+        agent = GetComponent<NavMeshAgent>();
         play = FindWithTag("Player")?.GetComponent<PlayerScript>();
         if (play != null) targetPos = play.Transform.Position;
         RandomizeXOffset();

@@ -75,6 +75,7 @@ public partial class GameControllerScript
         PlaceSpawnTrigger(road);
 
         latestChunkPosEnd = road;
+        surface?.BuildNavMesh();
     }
 
     /// <summary>The spawn trigger at a chunk's end: a used or left-behind one moves here, else a new one is cloned.</summary>

@@ -24,6 +24,7 @@ public partial class GameControllerScript : Component
     public static float tankersToSpawn;
 
     public bool isBoss;
+    [NonTuned] public NavMeshSurface? surface;
     [NonTuned] public PlayerScript? play;
     public float chunkThreshold = 150f;
     [NonTuned] public Vector3 latestChunkPosEnd;
@@ -132,6 +133,7 @@ public partial class GameControllerScript : Component
         phasesEntered[(int)waveStatus]++;
         play = FindWithTag("Player")?.GetComponent<PlayerScript>();
         camScript = World.Rendering.MainCamera?.SceneObject.GetComponent<FollowPlayer>();
+        surface = GetComponent<NavMeshSurface>();
 
         if (miniGameReference.IsAlive())
         {
@@ -163,6 +165,7 @@ public partial class GameControllerScript : Component
             } while (z < graceChunkLength);
         }
         latestChunkPosEnd = dirToVector() * graceChunkLength;
+        surface?.BuildNavMesh();
     }
 
     protected override void OnFrame()

@@ -34,6 +34,8 @@ public static class RunScene
         var controllerObj = world.CreateObject("GameController");
         controllerObj.Tag = ControllerTag;
         var game = controllerObj.AddComponent<GameControllerScript>();
+        // The controller rebuilds the mesh itself, after the first stretch and after every chunk.
+        controllerObj.AddComponent<NavMeshSurface>().BuildOnStart = false;
         var boom = controllerObj.AddComponent<AudioSource>();
         boom.Clip = SoundBank.Get(SoundId.Explosion);
         boom.Volume = 0.8f;

@@ -85,6 +85,9 @@ public sealed class RunTemplates
         var surfaceBox = root.AddComponent<BoxCollider>();
         surfaceBox.Center = new Vector3(0, -0.1f, 0);
         surfaceBox.Size = new Vector3(PavementOuter * 2f, 0.2f, GameControllerScript.RoadPieceLength);
+        var walk = root.AddComponent<WalkableArea>();
+        walk.Center = Vector3.Zero;
+        walk.Size = new Vector2(AsphaltHalfWidth * 2f, GameControllerScript.RoadPieceLength);
     }
 
     // The turn detectors of the side roads belong 10 from the centre on each side road's centre line:
@@ -95,6 +98,10 @@ public sealed class RunTemplates
         var main = root.AddComponent<BoxCollider>();
         main.Center = new Vector3(0, -0.1f, 0);
         main.Size = new Vector3(MouthReach * 2f, 0.2f, GameControllerScript.IntersectionLength);
+        var walkMain = root.AddComponent<WalkableArea>();
+        walkMain.Size = new Vector2(AsphaltHalfWidth * 2f, GameControllerScript.IntersectionLength);
+        var walkCross = root.AddComponent<WalkableArea>();
+        walkCross.Size = new Vector2(MouthReach * 2f, AsphaltHalfWidth * 2f);
     }
 
     private Template[] MakeBuildings()
@@ -176,6 +183,9 @@ public sealed class RunTemplates
         // Clear of the road surface, so that driving along it raises no friction.
         box.Center = new Vector3(0, (size.Y + RideHeight) * 0.5f, 0);
         box.Size = size - new Vector3(0, RideHeight, 0);
+        var nav = root.AddComponent<NavMeshObstacle>();
+        nav.Center = box.Center;
+        nav.Size = size;
         root.AddComponent<ObstacleScript>();
         root.AddComponent<HealthBarScript>();
         AddHealthBar(root, size.Y + 0.9f);
@@ -275,6 +285,7 @@ public sealed class RunTemplates
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, (size.Y + RideHeight) * 0.5f, 0);
         box.Size = size - new Vector3(0, RideHeight, 0);
+        root.AddComponent<NavMeshAgent>();
         var police = root.AddComponent<PoliceScript>();
         police.type = type;
         root.AddComponent<HealthBarScript>().myChartIndex = type switch

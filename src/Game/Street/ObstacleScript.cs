@@ -15,6 +15,7 @@ public partial class ObstacleScript : Component
     public float damageToPlayer = 30f;
     public float explosionForceWhenShot = 1000f;
     private Rigidbody? rbody;
+    private NavMeshObstacle? obstacle;
     private MeshRenderer? rend;
     private Collider? collider;
     private ParticleSystem[] particles = [];
@@ -35,6 +36,7 @@ public partial class ObstacleScript : Component
         rbody = GetComponent<Rigidbody>();
         rend = GetComponentInChildren<MeshRenderer>();
         collider = GetComponent<Collider>();
+        obstacle = GetComponent<NavMeshObstacle>();
         ResetDirection();
     }
 

@@ -135,6 +135,25 @@ public class RoadGenerationTests
         Assert.Equal(run.Game.latestChunkPosEnd, trigger.Transform.Position);
     }
 
+    [Fact]
+    public void After_each_chunk_the_new_road_and_the_side_roads_are_navigable()
+    {
+        var run = StartedRun(g => g.graceChunkLength = 40f);
+        G.intersectionPercentage = 1f;
+        run.Game.GenerateChunk(3, 0);
+        var nav = run.World.Navigation;
+        Vector3 end = run.Game.latestChunkPosEnd;
+        var crossing = run.Game.intersectionList.First!.Value.Transform.Position;
+
+        Assert.True(nav.IsOnMesh(end - new Vector3(-4.5f, 0, 6f)));
+        Assert.True(nav.IsOnMesh(crossing + new Vector3(20f, 0, 2f)));
+        Assert.True(nav.IsOnMesh(crossing + new Vector3(-20f, 0, -2f)));
+        Assert.False(nav.IsOnMesh(new Vector3(8f, 0, 20f)));        // the pavement is not
+        var path = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new Vector3(1.5f, 0, -15f), end - new Vector3(1.5f, 0, 6f), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+    }
+
     public static TheoryData<Direction, Vector3, bool> LeftBehindCases => new()
     {
         { Direction.North, new(0, 0, -30f), false },      // exactly at the distance: kept

@@ -22,6 +22,7 @@ internal sealed class RunFixture
             var obj = World.CreateObject("GameController");
             obj.Tag = "GameController";
             Game = obj.AddComponent<GameControllerScript>();
+            obj.AddComponent<NavMeshSurface>().BuildOnStart = false;
             tuning.Apply(Game);
             var t = new RunTemplates(World, tuning, Game);
             Game.roadPrefab = t.Road;

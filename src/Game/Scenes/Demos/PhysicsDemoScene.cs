@@ -52,10 +52,11 @@ public static class PhysicsDemoScene
             Crate(world, new Vector3(9.2f, 0.5f + i * 1.01f, 7.9f), Quaternion.Identity, new Color(0.8f, 0.8f, 0.75f));
 
         world.CreateObject("Crate Rain").AddComponent<CrateRain>();
+        NavigationDemo.Build(world);
 
         var title = world.CreateObject("Caption");
         var label = title.AddComponent<TextLabel>();
-        label.Text = "Physics: falling crates, kinematic sweeper, trigger pad (F4: colliders)";
+        label.Text = "Physics: falling crates, kinematic sweeper, trigger pad; an agent car on an L road (F4: colliders, navigation)";
         label.FontSize = 34;
         label.Position = new Vector2(40, 30);
         label.Color = new Color(0.95f, 0.95f, 0.9f);
