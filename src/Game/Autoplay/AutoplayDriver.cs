@@ -35,7 +35,11 @@ public sealed class AutoplayDriver
     {
         _world = world;
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
+        Shooter = new AutoplayShooter(world);
     }
+
+    /// <summary>Clicks on targets, reloads and weapon switches, through the same mouse and keys.</summary>
+    public AutoplayShooter Shooter { get; }
 
     /// <summary>Presses the driver made so far.</summary>
     public int Presses { get; private set; }
@@ -86,6 +90,12 @@ public sealed class AutoplayDriver
             previous?.Invoke(s);
             Key k = NextKey();
             if (k != Key.None) s.Tap(k);
+            switch (Shooter.Next(_player, out var at))
+            {
+                case AutoplayShot.Click: s.Click(at); break;
+                case AutoplayShot.Reload: s.Tap(Key.R); break;
+                case AutoplayShot.Switch: s.Tap(Key.F); break;
+            }
         };
     }
 
@@ -155,6 +165,12 @@ public sealed class AutoplayDriver
             devices?.Fill(input);
             Key k = driver.NextKey();
             if (k != Key.None) input.PressKeyOnce(k);
+            switch (driver.Shooter.Next(driver._player, out var at))
+            {
+                case AutoplayShot.Click: input.ClickMouseOnce(at); break;
+                case AutoplayShot.Reload: input.PressKeyOnce(Key.R); break;
+                case AutoplayShot.Switch: input.PressKeyOnce(Key.F); break;
+            }
         }
     }
 }
