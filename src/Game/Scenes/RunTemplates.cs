@@ -303,6 +303,6 @@ public sealed class RunTemplates
         var frame = _world.CreateObject(HealthBarScript.FrameName, root.Transform);
         frame.Transform.LocalPosition = new Vector3(0, height, 0);
         Child(frame, "Back", HealthBarBack(), Vector3.Zero, unlit: true);
-        Child(frame, "Fill", HealthBarFill(), new Vector3(-0.8f, 0f, -0.015f), unlit: true);
+        Child(frame, "Fill", HealthBarFill(), new Vector3(0.8f, 0f, 0.015f), unlit: true);
     }
 }
