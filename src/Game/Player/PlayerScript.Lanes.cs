@@ -42,7 +42,9 @@ public partial class PlayerScript
         laneChangeDifference = SidewaysOffset(pos, laneChangeTarget);
         yield return _whileChangingLane ??= Wait.While(() => isChangingLane);
         currentRotation = (float)currentDirection;
-        SetPosToClosestLane();
+        // In lane mode the next physics step snaps the car anyway; moving it here, between steps,
+        // would make it drawn at its raw pose for a frame, a visible hitch at the end of every change.
+        if (!isLaneInput || !lockIntoLanes) SetPosToClosestLane();
     }
 
     /// <summary>Steering of the running change, once per physics step: towards the new lane, then back.</summary>

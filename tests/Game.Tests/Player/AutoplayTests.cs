@@ -22,8 +22,9 @@ public class AutoplayTests
             if (f % 60 == 0)
             {
                 lanes.Add(s.Car.currentLane);
+                // Off a lane centre only while changing, or by the last steering step's drift just after.
                 if (!s.Car.isChangingLane)
-                    Assert.Equal(s.Game.lanePositions[s.Car.currentLane], x, 3);
+                    Assert.InRange(MathF.Abs(s.Game.lanePositions[s.Car.currentLane] - x), 0f, 0.1f);
             }
         }
         return (lanes, maxSide, driver.Presses);
