@@ -126,6 +126,7 @@ public partial class PlayerScript : Component
         if (!isCrash)
         {
             DetectTurningUpdate();
+            if (isSlowdown) DuringSlowdown();
         }
     }
 
