@@ -1,20 +1,31 @@
+using System.Numerics;
 using GetawayGrid.Engine;
 
 namespace GetawayGrid.Game;
 
 /// <summary>
-/// Plays the game through the player's own input: in a run it presses A or D at random moments,
-/// which changes lanes (or decides a turn during the slow motion). Its draws come from its own
-/// generator seeded from the run's seed, so a run stays reproducible and the game's draws are untouched.
+/// Plays the game through the player's own input: in a run it presses A or D, which changes lanes
+/// (or decides a turn during the slow motion). It swerves out of lanes with traffic close ahead and
+/// otherwise changes lanes at random moments. Its draws come from its own generator seeded from the
+/// run's seed, so a run stays reproducible and the game's own draws are untouched.
 /// </summary>
 public sealed class AutoplayDriver
 {
     public const float MinInterval = 0.7f;
     public const float MaxInterval = 2.6f;
+    /// <summary>Traffic due to meet the car within this many seconds in its lane makes it swerve.</summary>
+    public const float DangerSeconds = 1.5f;
+    /// <summary>How far ahead a lane is judged when choosing where to go.</summary>
+    public const float LookAhead = 60f;
+    /// <summary>Cars this far behind the car's nose still block a lane it would move into.</summary>
+    private const float Alongside = 5f;
+    private const float LaneHalfWidth = 1.7f;
     private const float SearchInterval = 0.5f;
+    private const int MaxLanes = 16;
 
     private readonly World _world;
     private readonly GameRandom _random;
+    private readonly float[] _clearance = new float[MaxLanes];
     private PlayerScript? _player;
     private float _nextPressAt = -1f;
     private float _nextSearchAt;
@@ -24,9 +35,13 @@ public sealed class AutoplayDriver
     {
         _world = world;
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
+        Shooter = new AutoplayShooter(world);
     }
 
-    /// <summary>Lane changes the driver asked for so far.</summary>
+    /// <summary>Clicks on targets, reloads and weapon switches, through the same mouse and keys.</summary>
+    public AutoplayShooter Shooter { get; }
+
+    /// <summary>Presses the driver made so far.</summary>
     public int Presses { get; private set; }
 
     /// <summary>The key to press this frame, or <see cref="Key.None"/>.</summary>
@@ -50,14 +65,20 @@ public sealed class AutoplayDriver
             _player = _world.FindWithTag("Player")?.GetComponent<PlayerScript>();
             if (_player == null) return Key.None;
         }
-
+        var p = _player;
         if (_nextPressAt < 0f) _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
-        if (now < _nextPressAt) return Key.None;
-        if (_player.isCrash || _player.isChangingLane || _player.autoTurn) return Key.None;
+        if (p.isCrash || p.isChangingLane || p.autoTurn) return Key.None;
+
+        int lanes = MeasureClearance(p);
+        int lane = p.currentLane;
+        bool danger = lanes > 0 && (uint)lane < (uint)lanes && _clearance[lane] < DangerSeconds;
+        if (!danger && now < _nextPressAt) return Key.None;
 
         _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
+        bool? left = ChooseSide(lane, lanes, danger);
+        if (left == null) return Key.None;
         Presses++;
-        return ChooseSide(_player) ? Key.A : Key.D;
+        return left.Value ? Key.A : Key.D;
     }
 
     /// <summary>Headless play: hook the driver into the scripted input.</summary>
@@ -69,18 +90,72 @@ public sealed class AutoplayDriver
             previous?.Invoke(s);
             Key k = NextKey();
             if (k != Key.None) s.Tap(k);
+            switch (Shooter.Next(_player, out var at))
+            {
+                case AutoplayShot.Click: s.Click(at); break;
+                case AutoplayShot.Reload: s.Tap(Key.R); break;
+                case AutoplayShot.Switch: s.Tap(Key.F); break;
+            }
         };
     }
 
     /// <summary>Window play: the real devices, with the driver's presses layered over them.</summary>
     public IInputSource Over(IInputSource? devices) => new Layered(devices, this);
 
-    // Left or right at random, but always towards the road at its edges so no press is wasted.
-    private bool ChooseSide(PlayerScript p)
+    // Seconds until the car would meet the nearest traffic ahead in each lane (large when clear).
+    private int MeasureClearance(PlayerScript p)
     {
-        if (p.currentLane <= 0) return false;
-        if (p.currentLane >= p.totalLanes - 1) return true;
-        return _random.Range(0, 2) == 0;
+        var game = p.game;
+        if (!game.IsAlive()) return 0;
+        float[] offsets = game.lanePositions;
+        int n = Math.Min(offsets.Length, MaxLanes);
+        for (int i = 0; i < n; i++) _clearance[i] = float.MaxValue;
+        float speed = MathF.Max(p.speed, 1f);
+
+        Direction heading = PlayerScript.currentDirection;
+        Direction right = GameControllerScript.dirAfterTurn(heading, false);
+        Vector3 car = p.Transform.Position;
+        Vector3 axis = game.latestChunkPosEnd;
+        for (var node = game.obstaclesList.First; node != null; node = node.Next)
+        {
+            var o = node.Value;
+            if (!o.IsAlive() || !o.SceneObject.ActiveInHierarchy) continue;
+            Vector3 q = o.Transform.Position;
+            float ahead = GameControllerScript.differenceAlongDirection(q, car, heading);
+            if (ahead < -Alongside || ahead > LookAhead) continue;
+            float side = GameControllerScript.differenceAlongDirection(q, axis, right);
+            // Oncoming cars close in faster than ones going our way.
+            var body = o.SceneObject.GetComponent<Rigidbody>();
+            float theirs = body != null ? Vector3.Dot(body.Velocity, GameControllerScript.dirToVector(heading)) : 0f;
+            float closing = MathF.Max(speed - theirs, speed * 0.25f);
+            float seconds = MathF.Max(ahead, 0f) / closing;
+            for (int i = 0; i < n; i++)
+                if (MathF.Abs(side - offsets[i]) < LaneHalfWidth && seconds < _clearance[i]) _clearance[i] = seconds;
+        }
+        return n;
+    }
+
+    // Towards the clearer neighbour when in danger; otherwise left or right at random, never into
+    // a lane with traffic close ahead and always back towards the road at its edges.
+    private bool? ChooseSide(int lane, int lanes, bool danger)
+    {
+        bool canLeft = lane > 0;
+        bool canRight = lane < lanes - 1;
+        float l = canLeft ? _clearance[lane - 1] : -1f;
+        float r = canRight ? _clearance[lane + 1] : -1f;
+        if (danger)
+        {
+            float here = _clearance[lane];
+            if (l <= here && r <= here) return null;
+            if (l == r) return _random.Range(0, 2) == 0;
+            return l > r;
+        }
+        bool okLeft = canLeft && l >= DangerSeconds * 1.5f;
+        bool okRight = canRight && r >= DangerSeconds * 1.5f;
+        if (okLeft && okRight) return _random.Range(0, 2) == 0;
+        if (okLeft) return true;
+        if (okRight) return false;
+        return null;
     }
 
     private sealed class Layered(IInputSource? devices, AutoplayDriver driver) : IInputSource
@@ -90,6 +165,12 @@ public sealed class AutoplayDriver
             devices?.Fill(input);
             Key k = driver.NextKey();
             if (k != Key.None) input.PressKeyOnce(k);
+            switch (driver.Shooter.Next(driver._player, out var at))
+            {
+                case AutoplayShot.Click: input.ClickMouseOnce(at); break;
+                case AutoplayShot.Reload: input.PressKeyOnce(Key.R); break;
+                case AutoplayShot.Switch: input.PressKeyOnce(Key.F); break;
+            }
         }
     }
 }

@@ -24,7 +24,9 @@ public partial class PlayerScript
     public void RoundRotation()
     {
         var tr = Transform;
-        tr.Rotation = MathUtil.Yaw(currentRotation);
+        // Written only when they differ: every write makes the physics body jump to the transform.
+        Quaternion level = MathUtil.Yaw(currentRotation);
+        if (tr.Rotation != level) tr.Rotation = level;
         Vector3 p = tr.Position;
         if (p.Y != 0f) tr.Position = new Vector3(p.X, 0f, p.Z);
         if (isLaneInput && !isChangingLane && lockIntoLanes) SetPosToClosestLane();

@@ -42,7 +42,9 @@ public partial class PlayerScript
         laneChangeDifference = SidewaysOffset(pos, laneChangeTarget);
         yield return _whileChangingLane ??= Wait.While(() => isChangingLane);
         currentRotation = (float)currentDirection;
-        SetPosToClosestLane();
+        // In lane mode the next physics step snaps the car anyway; moving it here, between steps,
+        // would make it drawn at its raw pose for a frame, a visible hitch at the end of every change.
+        if (!isLaneInput || !lockIntoLanes) SetPosToClosestLane();
     }
 
     /// <summary>Steering of the running change, once per physics step: towards the new lane, then back.</summary>
@@ -77,7 +79,7 @@ public partial class PlayerScript
             case Direction.West: p = new Vector3(p.X, 0f, e.Z + l); break;
             default: return;
         }
-        Transform.Position = p;
+        if (Transform.Position != p) Transform.Position = p;
     }
 
     /// <summary>World-axis index of the lane nearest the car (lanes along +x or +z), or -1.</summary>

@@ -232,6 +232,8 @@ public sealed class RunTemplates
 
     private static void BuildTrigger(SceneObject root, float roadWidth)
     {
+        // Taps and bullets pass through it.
+        root.Layer = PhysicsWorld.IgnoreRaycastLayer;
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         // Whatever the heading: wide both ways across the road and the road ahead.
@@ -287,7 +289,12 @@ public sealed class RunTemplates
         root.AddComponent<NavMeshAgent>();
         var police = root.AddComponent<PoliceScript>();
         police.type = type;
-        root.AddComponent<HealthBarScript>().myChartIndex = type == PoliceType.Tanker ? 2 : 1;
+        root.AddComponent<HealthBarScript>().myChartIndex = type switch
+        {
+            PoliceType.Rammer => ChartIndex.Rammer,
+            PoliceType.Tanker => ChartIndex.Tanker,
+            _ => ChartIndex.Police,
+        };
         AddHealthBar(root, size.Y + 1f);
     }
 
@@ -297,6 +304,6 @@ public sealed class RunTemplates
         var frame = _world.CreateObject(HealthBarScript.FrameName, root.Transform);
         frame.Transform.LocalPosition = new Vector3(0, height, 0);
         Child(frame, "Back", HealthBarBack(), Vector3.Zero, unlit: true);
-        Child(frame, "Fill", HealthBarFill(), new Vector3(-0.8f, 0f, -0.015f), unlit: true);
+        Child(frame, "Fill", HealthBarFill(), new Vector3(0.8f, 0f, 0.015f), unlit: true);
     }
 }

@@ -16,8 +16,8 @@ public sealed class FollowPlayer : Component
     public float speed = 5f;
     public bool isTrailMode;
 
-    public PlayerScript? play;
-    public GameControllerScript? game;
+    [NonTuned] public PlayerScript? play;
+    [NonTuned] public GameControllerScript? game;
 
     protected override void OnStart()
     {
@@ -37,7 +37,9 @@ public sealed class FollowPlayer : Component
         tr.Rotation = Quaternion.Lerp(tr.Rotation, goal, t);
 
         Vector3 cam = tr.Position;
-        Vector3 car = play.Transform.Position;
+        // Where the car is drawn this frame (between its last two physics steps), so the two move
+        // together on screen instead of the car shuffling against the view.
+        Vector3 car = play.rbody.IsAlive() ? play.rbody.DrawPosition : play.Transform.Position;
         Vector3 target;
         if (isTrailMode)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using GetawayGrid.Engine;
 
 namespace GetawayGrid.Game.Tests.Player;
@@ -21,8 +22,9 @@ public class AutoplayTests
             if (f % 60 == 0)
             {
                 lanes.Add(s.Car.currentLane);
+                // Off a lane centre only while changing, or by the last steering step's drift just after.
                 if (!s.Car.isChangingLane)
-                    Assert.Equal(s.Game.lanePositions[s.Car.currentLane], x, 3);
+                    Assert.InRange(MathF.Abs(s.Game.lanePositions[s.Car.currentLane] - x), 0f, 0.1f);
             }
         }
         return (lanes, maxSide, driver.Presses);
@@ -38,5 +40,31 @@ public class AutoplayTests
 
         var second = Drive();
         Assert.Equal(first.Lanes, second.Lanes);
+    }
+
+    [Theory]
+    [InlineData(2, 0f)]     // a car standing in the lane
+    [InlineData(1, -14f)]   // an oncoming car, closing fast
+    public void Autoplay_swerves_round_traffic_in_its_lane(int lane, float trafficSpeed)
+    {
+        var s = new PlayerScene(lane: lane);
+        new AutoplayDriver(s.World).Attach(s.Input);
+        var car = s.World.CreateObject("Traffic", new Vector3(s.Game.lanePositions[lane], 0f, 70f), Quaternion.Identity);
+        var body = car.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.9f, 1.4f, 4.4f);
+        var traffic = car.AddComponent<ObstacleScript>();
+        traffic.drivingSpeedMin = traffic.drivingSpeedMax = trafficSpeed;
+        s.Game.obstaclesList.AddFirst(traffic);
+
+        float closest = float.MaxValue;
+        for (int f = 0; f < 240; f++)
+        {
+            s.World.RunFrame(PlayerScene.Dt);
+            Vector3 a = s.Car.Transform.Position, b = car.Transform.Position;
+            if (MathF.Abs(a.Z - b.Z) < 4.4f) closest = MathF.Min(closest, MathF.Abs(a.X - b.X));
+        }
+        Assert.True(closest > 1.9f, $"passed {closest:F2} beside the traffic car");
+        Assert.True(s.Car.Transform.Position.Z > car.Transform.Position.Z + 10f);
     }
 }

@@ -109,4 +109,38 @@ public class LaneChangeTests
         s.Frames(3);
         Assert.Equal(x, s.Car.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void The_drawn_car_advances_smoothly_through_a_lane_change_and_its_finish()
+    {
+        var s = new PlayerScene();
+        s.Frames(10);
+        var drawn = new List<float>();
+        s.Car.ChangeLaneIfValid(true);
+        for (int f = 0; f < 90; f++)
+        {
+            s.Frames(1);
+            drawn.Add(s.Car.rbody!.DrawPosition.Z);
+        }
+        Assert.False(s.Car.isChangingLane);
+        // Steps (50 a second) and frames (60) interleave; drawn between steps the car still moves
+        // the same distance every frame. A pose written between steps shows as a jump here.
+        for (int i = 1; i < drawn.Count - 1; i++)
+            Assert.InRange(drawn[i + 1] - 2 * drawn[i] + drawn[i - 1], -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void A_change_that_cannot_reach_its_target_still_ends_on_the_new_lane()
+    {
+        // So slow that the steering weaves short of the target and would never get within reach.
+        var s = new PlayerScene();
+        s.Car.speed = 3f;
+        s.Frames(2);
+        s.Car.ChangeLaneIfValid(false);
+        int frames = s.FramesUntilLaneChangeEnds();
+        Assert.InRange(frames, 60, 240);
+        Assert.Equal(4.5f, s.Car.Transform.Position.X, 3);
+        s.Car.ChangeLaneIfValid(true);
+        Assert.True(s.Car.isChangingLane);
+    }
 }
