@@ -127,6 +127,7 @@ public partial class PlayerScript : Component
         {
             if (allowShoot) Shoot();
             DetectTurningUpdate();
+            if (isSlowdown) DuringSlowdown();
         }
         WeaponKeysUpdate();
     }

@@ -102,6 +102,7 @@ public sealed class RunTemplates
         walkMain.Size = new Vector2(AsphaltHalfWidth * 2f, GameControllerScript.IntersectionLength);
         var walkCross = root.AddComponent<WalkableArea>();
         walkCross.Size = new Vector2(MouthReach * 2f, AsphaltHalfWidth * 2f);
+        RoadTriggerLayout.AddIntersectionTriggers(root);
     }
 
     private Template[] MakeBuildings()
