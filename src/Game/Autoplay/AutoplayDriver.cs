@@ -31,12 +31,17 @@ public sealed class AutoplayDriver
     private float _nextSearchAt;
     private float _lastSceneTime;
 
-    public AutoplayDriver(World world)
+    public AutoplayDriver(World world, AutoplayMode? mode = null)
     {
         _world = world;
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
         Shooter = new AutoplayShooter(world);
+        Controls = new AutoplayControls(world, mode);
     }
+
+    /// <summary>The control screens, swipes and turn decisions.</summary>
+    public AutoplayControls Controls { get; }
+    private readonly InputStateAutoplayOutput _deviceOutput = new();
 
     /// <summary>Clicks on targets, reloads and weapon switches, through the same mouse and keys.</summary>
     public AutoplayShooter Shooter { get; }
@@ -85,12 +90,15 @@ public sealed class AutoplayDriver
     public void Attach(ScriptedInput input)
     {
         var previous = input.BeforeFrame;
+        ScriptedAutoplayOutput? output = null;
         input.BeforeFrame = s =>
         {
             previous?.Invoke(s);
             Key k = NextKey();
-            if (k != Key.None) s.Tap(k);
-            switch (Shooter.Next(_player, out var at))
+            bool mouseBusy = Controls.Step(_player, k, output ??= new ScriptedAutoplayOutput(s));
+            var shot = Shooter.Next(_player, out var at);
+            if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
+            switch (shot)
             {
                 case AutoplayShot.Click: s.Click(at); break;
                 case AutoplayShot.Reload: s.Tap(Key.R); break;
@@ -164,8 +172,11 @@ public sealed class AutoplayDriver
         {
             devices?.Fill(input);
             Key k = driver.NextKey();
-            if (k != Key.None) input.PressKeyOnce(k);
-            switch (driver.Shooter.Next(driver._player, out var at))
+            driver._deviceOutput.Input = input;
+            bool mouseBusy = driver.Controls.Step(driver._player, k, driver._deviceOutput);
+            var shot = driver.Shooter.Next(driver._player, out var at);
+            if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
+            switch (shot)
             {
                 case AutoplayShot.Click: input.ClickMouseOnce(at); break;
                 case AutoplayShot.Reload: input.PressKeyOnce(Key.R); break;

@@ -125,6 +125,7 @@ public partial class PlayerScript : Component
     {
         if (!isCrash)
         {
+            TrackTouches();
             if (allowShoot) Shoot();
             DetectTurningUpdate();
             if (isSlowdown) DuringSlowdown();

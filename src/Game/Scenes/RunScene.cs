@@ -82,6 +82,7 @@ public static class RunScene
 
         BuildHud(world, game);
         RunWeapons.Build(world, tuning, game, player);
+        ControlsHud.Build(world, player);
     }
 
     /// <summary>On the centre of the car's starting lane, at the origin of the road.</summary>

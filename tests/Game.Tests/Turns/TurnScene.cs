@@ -24,6 +24,9 @@ internal sealed class TurnScene
         World.Scenes.LoadNow(2);
         Game = World.FindFirst<GameControllerScript>()!;
         Car = World.FindFirst<PlayerScript>()!;
+        // Keyboard control, switched to lanes: A and D decide the turns.
+        Car.SetKeyboardInput();
+        Car.ToggleSnap();
         if (quiet)
         {
             Game.isWaveSystem = false;
