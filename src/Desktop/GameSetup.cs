@@ -40,6 +40,8 @@ public static class GameSetup
         }
         RunReport.Collect -= RunFigures.Collect;
         RunReport.Collect += RunFigures.Collect;
+        RunReport.Collect -= TurnFigures.Collect;
+        RunReport.Collect += TurnFigures.Collect;
         if (!world.Scenes.Has(options.Scene))
             throw new StartupException($"there is no scene with index {options.Scene}", 2);
         return world;

@@ -14,7 +14,7 @@ public static class HeadlessHost
         var world = GameSetup.CreateWorld(options);
         var input = new ScriptedInput();
         world.InputSource = input;
-        if (options.Autoplay) new AutoplayDriver(world).Attach(input);
+        if (options.Autoplay) new AutoplayDriver(world, options.Control).Attach(input);
         world.Scenes.LoadNow(options.Scene);
         var report = new RunReport(world);
 

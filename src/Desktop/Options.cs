@@ -1,4 +1,5 @@
 using System.Globalization;
+using GetawayGrid.Game;
 
 namespace GetawayGrid.Desktop;
 
@@ -10,6 +11,8 @@ public sealed class Options
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>The controls the autoplay picks on the input-selection screen; unset, its seed decides.</summary>
+    public AutoplayMode? Control { get; private set; }
     public string? Screenshot { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -19,7 +22,7 @@ public sealed class Options
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: GetawayGrid.Desktop [--scene N] [--seed N] [--headless] [--frames N] [--autoplay]\n" +
+        "usage: GetawayGrid.Desktop [--scene N] [--seed N] [--headless] [--frames N] [--autoplay [--control touch|keyboard]]\n" +
         "                           [--screenshot FILE] [--width W --height H] [--fullscreen]\n" +
         "                           [--settings DIR] [--report FILE]";
 
@@ -56,6 +59,17 @@ public sealed class Options
                         break;
                     }
                 case "--autoplay": o.Autoplay = true; break;
+                case "--control":
+                    {
+                        string v = Value();
+                        o.Control = v switch
+                        {
+                            "touch" => AutoplayMode.Touch,
+                            "keyboard" => AutoplayMode.Keyboard,
+                            _ => throw new OptionsException($"--control needs 'touch' or 'keyboard', not '{v}'"),
+                        };
+                        break;
+                    }
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--width": o.Width = Int(160, 16384); break;
                 case "--height": o.Height = Int(120, 16384); break;

@@ -51,7 +51,7 @@ public static class WindowHost
         using var audio = RaylibAudioOutput.TryOpen();
         world.Audio.Output = audio;
         var input = new RaylibInput();
-        world.InputSource = options.Autoplay ? new AutoplayDriver(world).Over(input) : input;
+        world.InputSource = options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
 
         world.Input.ScreenWidth = Raylib.GetRenderWidth();
         world.Input.ScreenHeight = Raylib.GetRenderHeight();

@@ -31,11 +31,20 @@ public sealed class AutoplayDriver
     private float _nextSearchAt;
     private float _lastSceneTime;
 
-    public AutoplayDriver(World world)
+    public AutoplayDriver(World world, AutoplayMode? mode = null)
     {
         _world = world;
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
+        Shooter = new AutoplayShooter(world);
+        Controls = new AutoplayControls(world, mode);
     }
+
+    /// <summary>The control screens, swipes and turn decisions.</summary>
+    public AutoplayControls Controls { get; }
+    private readonly InputStateAutoplayOutput _deviceOutput = new();
+
+    /// <summary>Clicks on targets, reloads and weapon switches, through the same mouse and keys.</summary>
+    public AutoplayShooter Shooter { get; }
 
     /// <summary>Presses the driver made so far.</summary>
     public int Presses { get; private set; }
@@ -81,11 +90,20 @@ public sealed class AutoplayDriver
     public void Attach(ScriptedInput input)
     {
         var previous = input.BeforeFrame;
+        ScriptedAutoplayOutput? output = null;
         input.BeforeFrame = s =>
         {
             previous?.Invoke(s);
             Key k = NextKey();
-            if (k != Key.None) s.Tap(k);
+            bool mouseBusy = Controls.Step(_player, k, output ??= new ScriptedAutoplayOutput(s));
+            var shot = Shooter.Next(_player, out var at);
+            if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
+            switch (shot)
+            {
+                case AutoplayShot.Click: s.Click(at); break;
+                case AutoplayShot.Reload: s.Tap(Key.R); break;
+                case AutoplayShot.Switch: s.Tap(Key.F); break;
+            }
         };
     }
 
@@ -154,7 +172,16 @@ public sealed class AutoplayDriver
         {
             devices?.Fill(input);
             Key k = driver.NextKey();
-            if (k != Key.None) input.PressKeyOnce(k);
+            driver._deviceOutput.Input = input;
+            bool mouseBusy = driver.Controls.Step(driver._player, k, driver._deviceOutput);
+            var shot = driver.Shooter.Next(driver._player, out var at);
+            if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
+            switch (shot)
+            {
+                case AutoplayShot.Click: input.ClickMouseOnce(at); break;
+                case AutoplayShot.Reload: input.PressKeyOnce(Key.R); break;
+                case AutoplayShot.Switch: input.PressKeyOnce(Key.F); break;
+            }
         }
     }
 }

@@ -125,8 +125,12 @@ public partial class PlayerScript : Component
     {
         if (!isCrash)
         {
+            TrackTouches();
+            if (allowShoot) Shoot();
             DetectTurningUpdate();
+            if (isSlowdown) DuringSlowdown();
         }
+        WeaponKeysUpdate();
     }
 
     protected override void OnPhysicsStep()

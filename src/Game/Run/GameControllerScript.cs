@@ -148,6 +148,8 @@ public partial class GameControllerScript : Component
             }
         }
 
+        LoadWeaponsList();
+
         if (subtitlesText.IsAlive()) subtitlesText.SceneObject.SetActive(false);
         explosionAudio = GetComponent<AudioSource>();
         PrepareScoreTexts();

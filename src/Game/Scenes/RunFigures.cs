@@ -39,5 +39,6 @@ public static class RunFigures
             };
         }
         report["poolsAt"] = snapshots;
+        WeaponFigures.Collect(world, report);
     }
 }

@@ -419,9 +419,12 @@ public static class RunModels
     public static Mesh HealthBarBack() => Cached("hb/back", b =>
         b.Box(Vector3.Zero, new Vector3(1.7f, 0.24f, 0.02f), new Color(0.05f, 0.05f, 0.05f)));
 
-    /// <summary>The fill starts at its origin and runs 1.6 to the right, so scaling x shortens it from the right.</summary>
+    /// <summary>
+    /// The fill starts at its origin and runs 1.6 along -x. The frame's +z side faces the camera, where
+    /// -x is the viewer's right, so scaling x shortens the bar from the right.
+    /// </summary>
     public static Mesh HealthBarFill() => Cached("hb/fill", b =>
-        b.Box(new Vector3(0.8f, 0, 0), new Vector3(1.6f, 0.16f, 0.02f), new Color(0.3f, 0.95f, 0.3f)));
+        b.Box(new Vector3(-0.8f, 0, 0), new Vector3(1.6f, 0.16f, 0.02f), new Color(0.3f, 0.95f, 0.3f)));
 
     /// <summary>A soft dark patch under a vehicle so it sits on the road.</summary>
     public static Mesh ContactShadow(float width, float length) => Cached($"shadow/{width}/{length}", b =>

@@ -81,6 +81,8 @@ public static class RunScene
         ground.AddComponent<GroundFollow>();
 
         BuildHud(world, game);
+        RunWeapons.Build(world, tuning, game, player);
+        ControlsHud.Build(world, player);
     }
 
     /// <summary>On the centre of the car's starting lane, at the origin of the road.</summary>

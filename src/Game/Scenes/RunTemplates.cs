@@ -102,6 +102,7 @@ public sealed class RunTemplates
         walkMain.Size = new Vector2(AsphaltHalfWidth * 2f, GameControllerScript.IntersectionLength);
         var walkCross = root.AddComponent<WalkableArea>();
         walkCross.Size = new Vector2(MouthReach * 2f, AsphaltHalfWidth * 2f);
+        RoadTriggerLayout.AddIntersectionTriggers(root);
     }
 
     private Template[] MakeBuildings()
@@ -231,6 +232,8 @@ public sealed class RunTemplates
 
     private static void BuildTrigger(SceneObject root, float roadWidth)
     {
+        // Taps and bullets pass through it.
+        root.Layer = PhysicsWorld.IgnoreRaycastLayer;
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         // Whatever the heading: wide both ways across the road and the road ahead.
@@ -286,7 +289,12 @@ public sealed class RunTemplates
         root.AddComponent<NavMeshAgent>();
         var police = root.AddComponent<PoliceScript>();
         police.type = type;
-        root.AddComponent<HealthBarScript>().myChartIndex = type == PoliceType.Tanker ? 2 : 1;
+        root.AddComponent<HealthBarScript>().myChartIndex = type switch
+        {
+            PoliceType.Rammer => ChartIndex.Rammer,
+            PoliceType.Tanker => ChartIndex.Tanker,
+            _ => ChartIndex.Police,
+        };
         AddHealthBar(root, size.Y + 1f);
     }
 
@@ -296,6 +304,6 @@ public sealed class RunTemplates
         var frame = _world.CreateObject(HealthBarScript.FrameName, root.Transform);
         frame.Transform.LocalPosition = new Vector3(0, height, 0);
         Child(frame, "Back", HealthBarBack(), Vector3.Zero, unlit: true);
-        Child(frame, "Fill", HealthBarFill(), new Vector3(-0.8f, 0f, -0.015f), unlit: true);
+        Child(frame, "Fill", HealthBarFill(), new Vector3(0.8f, 0f, 0.015f), unlit: true);
     }
 }

@@ -128,4 +128,19 @@ public class LaneChangeTests
         for (int i = 1; i < drawn.Count - 1; i++)
             Assert.InRange(drawn[i + 1] - 2 * drawn[i] + drawn[i - 1], -0.01f, 0.01f);
     }
+
+    [Fact]
+    public void A_change_that_cannot_reach_its_target_still_ends_on_the_new_lane()
+    {
+        // So slow that the steering weaves short of the target and would never get within reach.
+        var s = new PlayerScene();
+        s.Car.speed = 3f;
+        s.Frames(2);
+        s.Car.ChangeLaneIfValid(false);
+        int frames = s.FramesUntilLaneChangeEnds();
+        Assert.InRange(frames, 60, 240);
+        Assert.Equal(4.5f, s.Car.Transform.Position.X, 3);
+        s.Car.ChangeLaneIfValid(true);
+        Assert.True(s.Car.isChangingLane);
+    }
 }

@@ -1,0 +1,104 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+public enum AutoplayShot { None, Click, Reload, Switch }
+
+/// <summary>
+/// The autoplay's trigger finger: clicks on the nearest pursuer or traffic car ahead that is on
+/// screen, and now and then reloads (R) or switches weapons (F). Its own generator keeps the
+/// game's draws untouched.
+/// </summary>
+public sealed class AutoplayShooter
+{
+    public const float MinGap = 0.3f;
+    public const float MaxGap = 1.1f;
+    public const float NearestAhead = 6f;
+    public const float FarthestAhead = 55f;
+    /// <summary>Where on a car the click lands, above its base.</summary>
+    public const float AimHeight = 0.8f;
+
+    private readonly World _world;
+    private readonly GameRandom _random;
+    private float _nextShotAt = -1f;
+    private float _nextSwitchAt = -1f;
+    private float _lastSceneTime;
+
+    public AutoplayShooter(World world)
+    {
+        _world = world;
+        _random = new GameRandom(unchecked(world.Seed * 977 + 0x1B873593));
+    }
+
+    public int Clicks { get; private set; }
+    public int Reloads { get; private set; }
+    public int Switches { get; private set; }
+
+    /// <summary>What to do this frame; for a click, where (screen pixels from the bottom-left).</summary>
+    public AutoplayShot Next(PlayerScript? player, out Vector2 point)
+    {
+        point = default;
+        float now = _world.Time.SceneTime;
+        if (now < _lastSceneTime) { _nextShotAt = -1f; _nextSwitchAt = -1f; }
+        _lastSceneTime = now;
+        if (!player.IsAlive() || player.isCrash || !player.isKeyboard) return AutoplayShot.None;
+        var game = player.game;
+        if (!game.IsAlive() || game.currentWeap == null) return AutoplayShot.None;
+
+        if (_nextSwitchAt < 0f) _nextSwitchAt = now + _random.Range(8f, 20f);
+        if (_nextShotAt < 0f) _nextShotAt = now + _random.Range(MinGap, MaxGap);
+
+        if (now >= _nextSwitchAt && !player.isReloading && player.allowShoot)
+        {
+            _nextSwitchAt = now + _random.Range(8f, 20f);
+            Switches++;
+            return AutoplayShot.Switch;
+        }
+        if (now < _nextShotAt || !player.allowShoot) return AutoplayShot.None;
+        _nextShotAt = now + _random.Range(MinGap, MaxGap);
+
+        // A magazine run low between targets is topped up rather than left to run dry.
+        if (!player.isReloading && player.bulletsLeft * 4 <= player.bulletMaxCapacity && player.bulletsLeft > 0 && _random.Range(0, 3) == 0)
+        {
+            Reloads++;
+            return AutoplayShot.Reload;
+        }
+        if (!FindTarget(player, game, out point)) return AutoplayShot.None;
+        Clicks++;
+        return AutoplayShot.Click;
+    }
+
+    private bool FindTarget(PlayerScript player, GameControllerScript game, out Vector2 point)
+    {
+        point = default;
+        var cam = _world.Rendering.MainCamera;
+        if (cam == null) return false;
+        Vector3 car = player.Transform.Position;
+        float best = float.MaxValue;
+        Vector3 aim = default;
+        for (int i = 0; i < game.allPoliceList.Count; i++)
+        {
+            var p = game.allPoliceList[i];
+            if (p.IsAlive() && p.IsActiveAndEnabled) Consider(p.Transform.Position, car, ref best, ref aim);
+        }
+        if (best == float.MaxValue)
+        {
+            foreach (var o in game.obstaclesList)
+                if (o.IsAlive() && o.IsActiveAndEnabled && !o.isCrash) Consider(o.Transform.Position, car, ref best, ref aim);
+        }
+        if (best == float.MaxValue) return false;
+        Vector3 s = cam.WorldToScreenPoint(aim + new Vector3(0f, AimHeight, 0f));
+        if (s.Z <= 0f || s.X < 0f || s.Y < 0f || s.X > _world.Input.ScreenWidth || s.Y > _world.Input.ScreenHeight) return false;
+        point = new Vector2(s.X, s.Y);
+        return true;
+    }
+
+    private static void Consider(Vector3 target, Vector3 car, ref float best, ref Vector3 aim)
+    {
+        float ahead = GameControllerScript.differenceAlongDirection(target, car);
+        if (ahead < NearestAhead || ahead > FarthestAhead || ahead >= best) return;
+        best = ahead;
+        aim = target;
+    }
+}

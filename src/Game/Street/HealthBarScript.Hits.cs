@@ -1,0 +1,49 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+public partial class HealthBarScript
+{
+    public const string ShotDownMessage = "ShotDownFromBullet";
+
+    // Losses of full ÷ n in single precision can leave a few millionths after n hits; what is left
+    // below this share of full health is rounding, not health.
+    public const float RoundingShare = 1e-4f;
+
+    private Transform? _frame;
+    private Camera? _camera;
+
+    /// <summary>One hit of the firing weapon, by the chart entry for this kind of target.</summary>
+    public void HitFromPlayer(List<DamageChart> charts, bool isDirect) => HitFromPlayer(charts[myChartIndex], isDirect);
+
+    /// <summary>One hit: a direct hit removes full ÷ directHitsToKill, a bullet contact full ÷ indirectHitsToKill.</summary>
+    public void HitFromPlayer(DamageChart chart, bool isDirect)
+    {
+        var frame = Frame;
+        frame?.Owner.SetActive(true);
+        float n = isDirect ? chart.directHitsToKill : chart.indirectHitsToKill;
+        health -= fullHealth / n;
+        if (health > 0f && health <= MathF.Abs(fullHealth) * RoundingShare) health = 0f;
+        UpdateHealthBar();
+        if (health <= 0f)
+        {
+            BroadcastMessage(ShotDownMessage);
+            frame?.Owner.SetActive(false);
+        }
+    }
+
+    private Transform? Frame => _frame ??= healthBar != null ? healthBar.Transform.Parent : Transform.Find(FrameName);
+
+    // The bar turns to a point far behind and above the camera, so every bar on screen shares one
+    // orientation whatever way its target faces.
+    protected override void OnFrame()
+    {
+        var frame = Frame;
+        if (frame == null || !frame.Owner.ActiveSelf) return;
+        if (_camera == null || _camera.IsDestroyed) _camera = World.Rendering.MainCamera;
+        if (_camera == null) return;
+        Vector3 p = _camera.Transform.Position - GameControllerScript.dirToVector(PlayerScript.currentDirection) * 50f + new Vector3(0f, 50f, 0f);
+        frame.LookAt(p, Vector3.UnitY);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Tests.Weapons;
+
+[Collection("Run statics")]
+public class BulletTests
+{
+    private static readonly Vector3 Lane = new(1.5f, 0f, 0f);
+
+    private static int BulletCount(WeaponScene s)
+    {
+        var list = new List<BulletScript>();
+        s.World.FindAll(list);
+        return list.Count;
+    }
+
+    [Fact]
+    public void A_click_on_a_traffic_car_damages_it_at_once_and_the_trace_deals_nothing_more()
+    {
+        var s = new WeaponScene();
+        var target = s.ParkedTraffic(Lane + new Vector3(0f, 0f, 18f));
+        s.Frames(30);
+        s.ClickAt(target.Transform.Position + new Vector3(0f, 0.8f, 0f));
+
+        float afterTap = 100f - 100f / 3f;
+        Assert.Equal(afterTap, target.health, 3);
+        Assert.Equal(1, s.Car.directHits);
+        Assert.Equal(6, s.Car.bulletsLeft);
+
+        s.Frames(40);
+        Assert.Equal(0, BulletCount(s));                    // it reached the car and ended there
+        Assert.Equal(afterTap, target.health, 3);
+        Assert.Equal(0, s.Car.bulletHits);
+    }
+
+    [Fact]
+    public void A_bullet_passes_through_the_players_car_and_stops_at_the_first_of_two_targets()
+    {
+        var s = new WeaponScene();
+        var first = s.ParkedTraffic(Lane + new Vector3(0f, 0f, 14f));
+        var second = s.ParkedTraffic(Lane + new Vector3(0f, 0f, 24f));
+        s.Frames(2);
+        s.Car.ShootBullet(Lane + new Vector3(0f, 0f, 40f), false, null);
+        s.Frames(60);
+
+        Assert.Equal(75f, first.health, 3);                 // the pistol takes 4 bullets to a traffic car
+        Assert.Equal(100f, second.health);
+        Assert.Equal(1, s.Car.bulletHits);
+        Assert.Equal(0, BulletCount(s));
+    }
+
+    [Fact]
+    public void A_full_shotgun_fan_on_one_traffic_car_destroys_it_through_its_pellets()
+    {
+        var s = new WeaponScene(startWeapon: 2);
+        var target = s.ParkedTraffic(Lane + new Vector3(0f, 0f, 8f));
+        var downs = WeaponScene.CountShotDowns(target.SceneObject);
+        s.Frames(30);
+        s.ClickAt(target.Transform.Position + new Vector3(0f, 0.8f, 0f));
+        Assert.Equal(100f, target.health);                  // no damage from the tap itself
+        s.Frames(20);
+        Assert.Equal(5, s.Car.bulletHits);
+        Assert.Equal(1, downs.Count);
+    }
+
+    [Fact]
+    public void A_police_bullet_flies_through_traffic_and_hurts_only_the_players_car()
+    {
+        var s = new WeaponScene();
+        var between = s.ParkedTraffic(Lane + new Vector3(0f, 0f, 12f));
+        s.Frames(2);
+        var bullet = s.Car.bulletPrefab!.Clone(s.World, Lane + new Vector3(0f, 0.5f, 25f), Quaternion.Identity).GetComponent<BulletScript>()!;
+        bullet.Transform.LookAt(s.Car.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        bullet.PoliceTrace();
+        bullet.shotFromPolice = true;
+        Assert.Same(bullet.policeGradient, bullet.Trail!.ColorGradient);
+
+        s.Frames(40);
+        Assert.Equal(100f, between.health);
+        Assert.False(between.FrameShown());
+        Assert.Equal(100f - bullet.policeBulletDamage, s.Car.shield, 3);
+        Assert.True(bullet.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_bullet_that_meets_nothing_is_gone_three_seconds_after_it_was_fired()
+    {
+        var s = new WeaponScene();
+        s.Frames(2);
+        s.Car.ShootBullet(s.Car.Transform.Position + new Vector3(0f, 0f, -40f), false, null);
+        s.Frames(178);
+        Assert.Equal(1, BulletCount(s));
+        s.Frames(4);
+        Assert.Equal(0, BulletCount(s));
+    }
+}
+
+internal static class HealthBarTestExtensions
+{
+    public static bool FrameShown(this HealthBarScript bar) =>
+        bar.Transform.Find(HealthBarScript.FrameName)!.Owner.ActiveSelf;
+}
