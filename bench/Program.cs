@@ -9,6 +9,7 @@ public static class Program
     private static readonly SortedDictionary<string, BenchCase> Cases = new(StringComparer.Ordinal)
     {
         ["frameloop"] = new("frame loop: 1000 components, 200 routines, 100 repeating calls", FrameLoopBench.Run),
+        ["level"] = new("the first level, autoplay, seed 1, ten game minutes: frame split, allocations, broad phase", LevelRunBench.Run),
         ["navmesh"] = new("navigation: rebuild from 60 road rectangles; 30 agents chasing past 20 cars", NavMeshBench.Run),
         ["physics"] = new("physics step: engine against a bare Jitter2 world, 300 bodies; ray casts", PhysicsBench.Run),
         ["sounds"] = new("generated sound bank: cold build, each clip warm, WAV export", SoundBankBench.Run),

@@ -106,4 +106,28 @@ public class PhysicsTriggerTests
         Assert.True(world.Physics.GetIgnoreLayerCollision(11, 9));
         Assert.False(world.Physics.GetIgnoreLayerCollision(9, 9));
     }
+
+    [Fact]
+    public void A_crowd_of_overlaps_larger_than_the_broad_phases_first_table_is_reported_whole()
+    {
+        var world = NewWorld();
+        // The broad phase's pair table starts small and must grow past it without losing pairs.
+        Assert.Equal(PhysicsWorld.PairTableSlots, world.Physics.Library.DynamicTree.HashSetInfo.TotalSize);
+        const int triggers = 30, movers = 30;
+        for (int i = 0; i < triggers; i++) Trigger(world, new Vector3(i * 0.01f, 0, 0), new Vector3(4, 4, 4));
+        var logs = new ContactLog[movers];
+        for (int i = 0; i < movers; i++)
+        {
+            var body = Box(world, new Vector3(0, 0, 10 + i * 0.01f), new Vector3(0.5f, 0.5f, 0.5f));
+            body.UseGravity = false;
+            body.IsKinematic = true;
+            logs[i] = body.SceneObject.AddComponent<ContactLog>();
+        }
+        Run(world, 2);
+        for (int i = 0; i < movers; i++) logs[i].Transform.Position = new Vector3(0, 0, i * 0.01f);
+        Run(world, 3);
+
+        Assert.True(world.Physics.Library.DynamicTree.HashSetInfo.TotalSize > PhysicsWorld.PairTableSlots);
+        Assert.All(logs, log => Assert.Equal((triggers, 0), (log.TriggerEnters, log.TriggerExits)));
+    }
 }

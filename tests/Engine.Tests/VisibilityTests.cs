@@ -38,4 +38,31 @@ public class VisibilityTests
         world.RunFrame(1 / 60.0);
         Assert.False(behind.IsVisible);
     }
+
+    [Fact]
+    public void A_still_renderer_is_seen_again_when_its_parent_moves_or_its_mesh_changes()
+    {
+        var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        world.CreateObject("cam", Vector3.Zero, Quaternion.Identity).AddComponent<Camera>().Far = 100f;
+        var holder = world.CreateObject("holder", new Vector3(0, 0, -20), Quaternion.Identity);
+        var child = world.CreateObject("child", holder.Transform);
+        var r = child.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.CreateBox("small", Vector3.One, Color.White);
+
+        world.RunFrame(1 / 60.0);
+        Assert.False(r.IsVisible);
+        // Only the parent moves: the child's bounds must follow it in front of the camera.
+        holder.Transform.Position = new Vector3(0, 0, 20);
+        world.RunFrame(1 / 60.0);
+        Assert.True(r.IsVisible);
+        Assert.Equal(20f, r.WorldBounds.Center.Z, 3);
+
+        // Back behind the camera, a mesh long enough to reach in front of it is seen.
+        holder.Transform.Position = new Vector3(0, 0, -20);
+        world.RunFrame(1 / 60.0);
+        Assert.False(r.IsVisible);
+        r.Mesh = MeshBuilder.CreateBox("long", new Vector3(1, 1, 60), Color.White);
+        world.RunFrame(1 / 60.0);
+        Assert.True(r.IsVisible);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -40,12 +41,36 @@ public sealed partial class PhysicsWorld
         _jitter.NarrowPhaseFilter = _filters;
     }
 
-    private static JWorld CreateLibraryWorld() => new()
+    private static JWorld CreateLibraryWorld()
     {
-        SolveMode = SolveMode.Deterministic,
-        Gravity = new JVector(0f, -9.81f, 0f),
-        AllowDeactivation = true,
-    };
+        var world = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0f, -9.81f, 0f),
+            AllowDeactivation = true,
+        };
+        ShrinkPairTable(world.DynamicTree);
+        return world;
+    }
+
+    /// <summary>Slots the broad phase's pair table starts with; it still doubles when it fills.</summary>
+    internal const int PairTableSlots = 1024;
+
+    /// <summary>
+    /// The library scans every slot of its potential-pair table on each step, and the table starts
+    /// at 16384 slots while a level keeps about a hundred pairs: that scan was most of the step.
+    /// Starting it small keeps the scan short; the table grows by its own rule (to at least 16384)
+    /// if pairs ever fill half of it. The table is private to the library, hence reflection, done
+    /// once per world; if a library version lays it out differently, the default stays.
+    /// </summary>
+    private static void ShrinkPairTable(Jitter2.Collision.DynamicTree tree)
+    {
+        var pairs = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(tree);
+        var slots = pairs?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+        if (pairs == null || slots == null || slots.GetValue(pairs) is not Array table || table.Length <= PairTableSlots) return;
+        if (tree.HashSetInfo.Count != 0) return;
+        slots.SetValue(pairs, Array.CreateInstance(table.GetType().GetElementType()!, PairTableSlots));
+    }
 
     internal World World => _world;
 

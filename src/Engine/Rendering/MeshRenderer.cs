@@ -13,7 +13,27 @@ public sealed class MeshRenderer : Component
     public bool IsVisible { get; internal set; }
 
     /// <summary>World-space bounds of the mesh under the current transform.</summary>
-    public Bounds WorldBounds => Mesh == null ? default : Mesh.LocalBounds.Transformed(Transform.LocalToWorld);
+    public Bounds WorldBounds => Mesh == null ? default : CachedWorldBounds();
+
+    // Most renderers (buildings, road pieces) stand still for many frames: their bounds are kept
+    // until the transform (or one of its parents) changes, or the mesh is swapped.
+    private Mesh? _boundsMesh;
+    private int _boundsVersion = -1;
+    private Bounds _worldBounds;
+
+    internal Bounds CachedWorldBounds()
+    {
+        var mesh = Mesh!;
+        var t = Transform;
+        int version = t.Version;
+        if (version != _boundsVersion || !ReferenceEquals(mesh, _boundsMesh))
+        {
+            _worldBounds = mesh.LocalBounds.Transformed(t.LocalToWorld);
+            _boundsVersion = version;
+            _boundsMesh = mesh;
+        }
+        return _worldBounds;
+    }
 
     protected internal override void OnEnable() => World.Rendering.AddRenderer(this);
     protected internal override void OnDisable()

@@ -58,7 +58,7 @@ internal static class Visibility
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            r.IsVisible = mesh != null && r.IsActiveAndEnabled && frustum.Intersects(mesh.LocalBounds.Transformed(r.Transform.LocalToWorld));
+            r.IsVisible = mesh != null && r.IsActiveAndEnabled && frustum.Intersects(r.CachedWorldBounds());
         }
     }
 }

@@ -119,8 +119,8 @@ public static class RunWeapons
             r.Unlit = true;
             r.CastsShadow = false;
             var trail = root.AddComponent<TrailRenderer>();
-            trail.Lifetime = 0.09f;
-            trail.StartWidth = 0.1f;
+            trail.Lifetime = 0.12f;
+            trail.StartWidth = 0.16f;
             trail.EndWidth = 0.01f;
             trail.MinVertexDistance = 0.2f;
             trail.ColorGradient = new Gradient(new Color(1f, 0.95f, 0.7f), new Color(1f, 0.65f, 0.2f, 0f));
