@@ -42,6 +42,7 @@ public sealed class AutoplayShooter
         float now = _world.Time.SceneTime;
         if (now < _lastSceneTime) { _nextShotAt = -1f; _nextSwitchAt = -1f; }
         _lastSceneTime = now;
+        // Under touch control the click lands as a tap of finger 0.
         if (!player.IsAlive() || player.isCrash) return AutoplayShot.None;
         var game = player.game;
         if (!game.IsAlive() || game.currentWeap == null) return AutoplayShot.None;
