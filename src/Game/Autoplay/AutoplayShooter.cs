@@ -6,9 +6,9 @@ namespace GetawayGrid.Game;
 public enum AutoplayShot { None, Click, Reload, Switch }
 
 /// <summary>
-/// The autoplay's trigger finger: clicks on the nearest pursuer or traffic car ahead that is on
-/// screen, and now and then reloads (R) or switches weapons (F). Its own generator keeps the
-/// game's draws untouched.
+/// The autoplay's trigger finger: clicks (taps, under touch control) on the nearest pursuer or
+/// traffic car ahead that is on screen, now and then reloads (R, or a tap on the gun button) and
+/// switches weapons (F). Its own generator keeps the game's draws untouched.
 /// </summary>
 public sealed class AutoplayShooter
 {
@@ -42,7 +42,8 @@ public sealed class AutoplayShooter
         float now = _world.Time.SceneTime;
         if (now < _lastSceneTime) { _nextShotAt = -1f; _nextSwitchAt = -1f; }
         _lastSceneTime = now;
-        if (!player.IsAlive() || player.isCrash || !player.isKeyboard) return AutoplayShot.None;
+        // Under touch control the click lands as a tap of finger 0.
+        if (!player.IsAlive() || player.isCrash) return AutoplayShot.None;
         var game = player.game;
         if (!game.IsAlive() || game.currentWeap == null) return AutoplayShot.None;
 
@@ -62,7 +63,11 @@ public sealed class AutoplayShooter
         if (!player.isReloading && player.bulletsLeft * 4 <= player.bulletMaxCapacity && player.bulletsLeft > 0 && _random.Range(0, 3) == 0)
         {
             Reloads++;
-            return AutoplayShot.Reload;
+            // Under touch control the gun button is the reload control; with the keyboard it is R.
+            var gun = game.gunBackgroundReference;
+            if (!player.isMobile || gun == null) return AutoplayShot.Reload;
+            point = UIRect.Of(gun).ScreenCenter;
+            return AutoplayShot.Click;
         }
         if (!FindTarget(player, game, out point)) return AutoplayShot.None;
         Clicks++;

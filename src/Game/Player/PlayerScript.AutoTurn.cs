@@ -9,9 +9,13 @@ public partial class PlayerScript
     [NonTuned] public int leftTurns;
     [NonTuned] public int rightTurns;
     [NonTuned] public int straightPasses;
-    /// <summary>Largest distance from the lane centre line at the moment an automatic turn finished.</summary>
+    /// <summary>Largest distance from the lane centre line at the moment an automatic turn finished, over arcs nothing bumped.</summary>
     [NonTuned] public float maxLaneError;
+    /// <summary>The same over arcs during which the car was bumped (traffic, pursuers): those measure the bump, not the arc.</summary>
+    [NonTuned] public float maxLaneErrorBumped;
+    [NonTuned] public int bumpedTurns;
     [NonTuned] public float lastLaneError;
+    private bool _arcBumped;
 
     /// <summary>The slowdown trigger before an intersection: slow motion and tint until a decision or the intersection.</summary>
     public void Slowdown()
@@ -43,6 +47,7 @@ public partial class PlayerScript
         rotationClamp = 90f;
         if (isLaneInput && !isChangingLane)
         {
+            _arcBumped = false;
             autoTurn = true;
             lockIntoLanes = false;
         }
@@ -106,6 +111,20 @@ public partial class PlayerScript
             _ => 0f,
         };
         lastLaneError = MathF.Abs(error);
-        maxLaneError = MathF.Max(maxLaneError, lastLaneError);
+        if (_arcBumped)
+        {
+            bumpedTurns++;
+            maxLaneErrorBumped = MathF.Max(maxLaneErrorBumped, lastLaneError);
+        }
+        else
+        {
+            maxLaneError = MathF.Max(maxLaneError, lastLaneError);
+        }
+    }
+
+    /// <summary>Something solid hit the car; during an arc that spoils the arc's figure.</summary>
+    public void NoteContact()
+    {
+        if (autoTurn) _arcBumped = true;
     }
 }

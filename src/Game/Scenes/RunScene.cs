@@ -83,6 +83,7 @@ public static class RunScene
         BuildHud(world, game);
         RunWeapons.Build(world, tuning, game, player);
         ControlsHud.Build(world, player);
+        player.SceneObject.AddComponent<ArcContactMonitor>();
     }
 
     /// <summary>On the centre of the car's starting lane, at the origin of the road.</summary>

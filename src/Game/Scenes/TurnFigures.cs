@@ -17,6 +17,21 @@ public static class TurnFigures
             ["straight"] = car.straightPasses,
         };
         report["maxLaneError"] = MathF.Round(car.maxLaneError, 3);
+        report["bumpedTurns"] = car.bumpedTurns;
+        report["maxLaneErrorBumped"] = MathF.Round(car.maxLaneErrorBumped, 3);
         report["heading"] = PlayerScript.currentDirection.ToString();
+    }
+}
+
+/// <summary>Tells the car of solid contacts, so the turn figures can set bumped arcs apart.</summary>
+public sealed class ArcContactMonitor : Component
+{
+    private PlayerScript? _car;
+
+    protected override void OnStart() => _car = GetComponent<PlayerScript>();
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (_car != null) _car.NoteContact();
     }
 }

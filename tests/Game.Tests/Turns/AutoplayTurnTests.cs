@@ -1,0 +1,48 @@
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Tests.Turns;
+
+[Collection("Run statics")]
+public class AutoplayTurnTests
+{
+    [Theory]
+    [InlineData(AutoplayMode.Touch)]
+    [InlineData(AutoplayMode.Keyboard)]
+    public void Autoplay_picks_its_controls_turns_at_intersections_and_keeps_to_the_road(AutoplayMode mode)
+    {
+        var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true, Assets = Assets.Default() });
+        var input = new ScriptedInput();
+        world.InputSource = input;
+        var driver = new AutoplayDriver(world, mode);
+        driver.Attach(input);
+        GameScenes.Register(world.Scenes);
+        world.Scenes.LoadNow(2);
+        var game = world.FindFirst<GameControllerScript>()!;
+        var car = world.FindFirst<PlayerScript>()!;
+
+        var headings = new HashSet<Direction>();
+        float worstSide = 0f;
+        for (int f = 0; f < 60 * 200; f++)
+        {
+            world.RunFrame(1 / 60.0);
+            headings.Add(PlayerScript.currentDirection);
+            if (car.autoTurn || car.autoTurnDecided) continue;
+            // Off the arcs the car is on the road it follows, and the road reaches far ahead of it.
+            var pos = car.Transform.Position;
+            float side = GameControllerScript.differenceAlongDirection(pos, game.latestChunkPosEnd,
+                GameControllerScript.dirAfterTurn(PlayerScript.currentDirection, false));
+            worstSide = MathF.Max(worstSide, MathF.Abs(side));
+        }
+
+        Assert.False(car.inputSelectCanvas!.SceneObject.ActiveSelf);
+        Assert.Equal(mode == AutoplayMode.Touch, car.isMobile);
+        Assert.True(car.isLaneInput);
+        Assert.True(car.leftTurns + car.rightTurns >= 3, $"turns: {car.leftTurns} left, {car.rightTurns} right");
+        Assert.True(headings.Count >= 3, "the run heads along several directions");
+        Assert.InRange(worstSide, 0f, game.roadWidth);
+        Assert.InRange(car.maxLaneError, 0f, 0.5f);
+        Assert.True(GameControllerScript.differenceAlongDirection(game.latestChunkPosEnd, car.Transform.Position) > game.chunkThreshold - 30f);
+        // Old road is picked up and moved ahead: the pool stays the size of a few chunks.
+        Assert.InRange(game.roadList.Count, 1, 40);
+    }
+}
