@@ -108,6 +108,7 @@ public static class LevelRunBench
         Report.Line("level.allocatingFrames", allocatingFrames, "frames");
         Report.Line("level.chunks", chunks, "count");
         Console.WriteLine(FormattableString.Invariant($"level.fingerprint: {fingerprint:x16}"));
+        Report.Line("level.renderers", world.Rendering.Renderers.Count, "count");
         Report.Line("level.bodies", world.Physics.BodyCount, "count");
         Report.Line("level.staticColliders", world.Physics.StaticColliderCount, "count");
         Report.Line("level.proxies", library.DynamicTree.Proxies.Count, "count");

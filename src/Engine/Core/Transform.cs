@@ -267,8 +267,13 @@ public sealed class Transform
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotation, then translation, built in place rather than by two full products.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        Vector3 s = _localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
         if (_parent == null)
         {
             _localToWorld = local;

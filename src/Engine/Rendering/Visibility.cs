@@ -58,7 +58,9 @@ internal static class Visibility
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            r.IsVisible = mesh != null && r.IsActiveAndEnabled && frustum.Intersects(r.CachedWorldBounds());
+            // Listed renderers are the live ones (enabled on an active object), so walking up the
+            // hierarchy again is not needed; one destroyed this frame is still listed until its end.
+            r.IsVisible = mesh != null && r.EnabledCalled && !r.IsDestroyed && frustum.Intersects(r.CachedWorldBounds());
         }
     }
 }

@@ -163,8 +163,26 @@ public sealed class ScriptedAutoplayOutput(ScriptedInput input) : IAutoplayOutpu
 /// <summary>The autoplay's output over the real devices (window play).</summary>
 public sealed class InputStateAutoplayOutput : IAutoplayOutput
 {
+    private Vector2? _release;
+
     public InputState? Input { get; set; }
     public void TapKey(Key key) => Input?.PressKeyOnce(key);
-    public void Click(Vector2 screenPoint) => Input?.ClickMouseOnce(screenPoint);
+
+    public void Click(Vector2 screenPoint)
+    {
+        Input?.ClickMouseOnce(screenPoint);
+        _release = screenPoint;
+    }
+
+    /// <summary>
+    /// Call after the devices filled the next frame: a click's release lands where it was pressed, not
+    /// where the real pointer rests, so buttons take it and a tap does not turn into a swipe.
+    /// </summary>
+    public void ReleaseWherePressed()
+    {
+        if (_release is not { } p || Input == null) return;
+        Input.SetMouse(p, false);
+        _release = null;
+    }
     public void Mouse(Vector2 screenPoint, bool held) => Input?.SetMouse(screenPoint, held);
 }

@@ -184,12 +184,13 @@ public sealed class AutoplayDriver
             devices?.Fill(input);
             Key k = driver.NextKey();
             driver._deviceOutput.Input = input;
+            driver._deviceOutput.ReleaseWherePressed();
             bool mouseBusy = driver.Controls.Step(driver._player, k, driver._deviceOutput);
             var shot = driver.Shooter.Next(driver._player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)
             {
-                case AutoplayShot.Click: input.ClickMouseOnce(at); break;
+                case AutoplayShot.Click: driver._deviceOutput.Click(at); break;
                 case AutoplayShot.Reload: input.PressKeyOnce(Key.R); break;
                 case AutoplayShot.Switch: input.PressKeyOnce(Key.F); break;
             }

@@ -6,9 +6,9 @@ namespace GetawayGrid.Game;
 public enum AutoplayShot { None, Click, Reload, Switch }
 
 /// <summary>
-/// The autoplay's trigger finger: clicks on the nearest pursuer or traffic car ahead that is on
-/// screen, and now and then reloads (R) or switches weapons (F). Its own generator keeps the
-/// game's draws untouched.
+/// The autoplay's trigger finger: clicks (taps, under touch control) on the nearest pursuer or
+/// traffic car ahead that is on screen, now and then reloads (R, or a tap on the gun button) and
+/// switches weapons (F). Its own generator keeps the game's draws untouched.
 /// </summary>
 public sealed class AutoplayShooter
 {
@@ -63,7 +63,11 @@ public sealed class AutoplayShooter
         if (!player.isReloading && player.bulletsLeft * 4 <= player.bulletMaxCapacity && player.bulletsLeft > 0 && _random.Range(0, 3) == 0)
         {
             Reloads++;
-            return AutoplayShot.Reload;
+            // Under touch control the gun button is the reload control; with the keyboard it is R.
+            var gun = game.gunBackgroundReference;
+            if (!player.isMobile || gun == null) return AutoplayShot.Reload;
+            point = UIRect.Of(gun).ScreenCenter;
+            return AutoplayShot.Click;
         }
         if (!FindTarget(player, game, out point)) return AutoplayShot.None;
         Clicks++;

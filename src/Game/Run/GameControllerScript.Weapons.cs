@@ -25,6 +25,8 @@ public partial class GameControllerScript
             if (info != null) weaponList.Add(info);
             icon.SetActive(false);
         }
+        // A starting index outside the roster is a scene error: the run then has no current weapon.
+        if ((uint)currentWeaponIndex >= (uint)weaponList.Count) return;
         currentWeap = weaponList[currentWeaponIndex];
         ResetWeaponsList();
     }
@@ -32,7 +34,7 @@ public partial class GameControllerScript
     /// <summary>Makes weaponList[currentWeaponIndex] current: the outgoing weapon keeps the car's rounds, the incoming one's go into the car.</summary>
     public void ResetWeaponsList()
     {
-        if (!play.IsAlive() || currentWeap == null) return;
+        if (!play.IsAlive() || currentWeap == null || (uint)currentWeaponIndex >= (uint)weaponList.Count) return;
         currentWeap.bulletsInMyChamber = play.bulletsLeft;
         currentWeap = weaponList[currentWeaponIndex];
         play.bulletMaxCapacity = currentWeap.clipSize;

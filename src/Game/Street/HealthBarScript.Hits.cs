@@ -15,7 +15,12 @@ public partial class HealthBarScript
     private Camera? _camera;
 
     /// <summary>One hit of the firing weapon, by the chart entry for this kind of target.</summary>
-    public void HitFromPlayer(List<DamageChart> charts, bool isDirect) => HitFromPlayer(charts[myChartIndex], isDirect);
+    public void HitFromPlayer(List<DamageChart> charts, bool isDirect)
+    {
+        // A chart without an entry for this kind of target is a data error; the hit is dropped rather than thrown.
+        if ((uint)myChartIndex >= (uint)charts.Count) return;
+        HitFromPlayer(charts[myChartIndex], isDirect);
+    }
 
     /// <summary>One hit: a direct hit removes full ÷ directHitsToKill, a bullet contact full ÷ indirectHitsToKill.</summary>
     public void HitFromPlayer(DamageChart chart, bool isDirect)

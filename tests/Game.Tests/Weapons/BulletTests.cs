@@ -51,6 +51,33 @@ public class BulletTests
     }
 
     [Fact]
+    public void A_bullet_touching_two_targets_in_one_physics_step_damages_only_one()
+    {
+        var s = new WeaponScene();
+        var a = Post(s, Lane + new Vector3(0f, 0f, 15f));
+        var b = Post(s, Lane + new Vector3(0.1f, 0f, 15f));
+        s.Frames(2);
+        s.Car.ShootBullet(Lane + new Vector3(0f, 0f, 40f), false, null);
+        s.Frames(40);
+        Assert.Equal(1, (a.health < 100f ? 1 : 0) + (b.health < 100f ? 1 : 0));
+        Assert.Equal(1, s.Car.bulletHits);
+    }
+
+    // A thin standing target with a health bar, close enough to a second one for a bullet to reach both at once.
+    private static HealthBarScript Post(WeaponScene s, Vector3 at)
+    {
+        var root = s.World.CreateObject("Post", at, Quaternion.Identity);
+        root.Tag = "Obstacle";
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 2f, 0.1f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        var frame = s.World.CreateObject(HealthBarScript.FrameName, root.Transform);
+        s.World.CreateObject("Back", frame.Transform);
+        s.World.CreateObject("Fill", frame.Transform);
+        return root.AddComponent<HealthBarScript>();
+    }
+
+    [Fact]
     public void A_full_shotgun_fan_on_one_traffic_car_destroys_it_through_its_pellets()
     {
         var s = new WeaponScene(startWeapon: 2);

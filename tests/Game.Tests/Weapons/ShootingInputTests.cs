@@ -26,6 +26,31 @@ public class ShootingInputTests
     }
 
     [Fact]
+    public void Under_touch_control_a_swipe_from_the_gun_button_switches_weapons_and_a_tap_on_it_reloads()
+    {
+        var s = new WeaponScene();
+        s.Frames(30);
+        s.Car.SetMobileInput();
+        Vector2 gun = UIRect.Of(s.Game.gunBackgroundReference!).ScreenCenter;
+
+        s.Input.TouchDown(1, gun);
+        s.Frames(1);
+        s.Input.TouchMove(1, gun - new Vector2(150f, 0f));
+        s.Frames(1);
+        s.Input.TouchUp(1);
+        s.Frames(70);
+        Assert.Equal(2, s.Game.currentWeaponIndex);        // left from the first weapon wraps to the last
+        Assert.Equal(2, s.Car.currentLane);                 // and it was no lane change
+
+        s.Input.TouchDown(1, gun);
+        s.Frames(1);
+        s.Input.TouchUp(1);
+        s.Frames(2);
+        Assert.True(s.Car.isReloading);
+        Assert.Equal(0, s.Car.shotsFired);
+    }
+
+    [Fact]
     public void A_reload_sound_cuts_a_shot_that_still_sounds_and_a_reload_after_a_pause_is_silent()
     {
         var s = new WeaponScene();
