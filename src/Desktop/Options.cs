@@ -14,6 +14,8 @@ public sealed class Options
     /// <summary>The controls the autoplay picks on the input-selection screen; unset, its seed decides.</summary>
     public AutoplayMode? Control { get; private set; }
     public string? Screenshot { get; private set; }
+    /// <summary>End the run (and take the screenshot) at a moment of play rather than after a frame count.</summary>
+    public ShotMoment? ScreenshotWhen { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
@@ -23,7 +25,7 @@ public sealed class Options
 
     public const string Usage =
         "usage: GetawayGrid.Desktop [--scene N] [--seed N] [--headless] [--frames N] [--autoplay [--control touch|keyboard]]\n" +
-        "                           [--screenshot FILE] [--width W --height H] [--fullscreen]\n" +
+        "                           [--screenshot FILE [--screenshot-when slowdown|turn]] [--width W --height H] [--fullscreen]\n" +
         "                           [--settings DIR] [--report FILE]";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a one-line reason.</summary>
@@ -71,6 +73,17 @@ public sealed class Options
                         break;
                     }
                 case "--screenshot": o.Screenshot = Value(); break;
+                case "--screenshot-when":
+                    {
+                        string v = Value();
+                        o.ScreenshotWhen = v switch
+                        {
+                            "slowdown" => ShotMoment.Slowdown,
+                            "turn" => ShotMoment.Turn,
+                            _ => throw new OptionsException($"--screenshot-when needs 'slowdown' or 'turn', not '{v}'"),
+                        };
+                        break;
+                    }
                 case "--width": o.Width = Int(160, 16384); break;
                 case "--height": o.Height = Int(120, 16384); break;
                 case "--fullscreen": o.Fullscreen = true; break;

@@ -96,7 +96,7 @@ public static class WindowHost
             overlay.Record(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1).TotalMilliseconds, world, renderer);
             if (drawable) overlay.Draw(width, height);
             frames++;
-            bool lastFrame = frames >= limit || world.QuitRequested;
+            bool lastFrame = frames >= limit || world.QuitRequested || (options.ScreenshotWhen is ShotMoment m && ShotCue.Reached(world, m));
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
             report.AfterFrame();

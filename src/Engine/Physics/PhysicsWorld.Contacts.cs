@@ -35,12 +35,14 @@ public sealed partial class PhysicsWorld
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     private readonly ContactFilters _filters;
-    private readonly Dictionary<long, Pair> _solidPairs = new();
-    private readonly Dictionary<long, Pair> _triggerPairs = new();
-    private readonly Stack<Pair> _pairPool = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<TriggerHit> _triggerHits = new();
-    private readonly List<long> _endedKeys = new();
+    // Sized for a busy street up front, so that contact bookkeeping does not grow (allocate) mid-run.
+    private const int ExpectedContacts = 128;
+    private readonly Dictionary<long, Pair> _solidPairs = new(ExpectedContacts);
+    private readonly Dictionary<long, Pair> _triggerPairs = new(ExpectedContacts);
+    private readonly Stack<Pair> _pairPool = new(ExpectedContacts);
+    private readonly List<ContactEvent> _events = new(ExpectedContacts);
+    private readonly List<TriggerHit> _triggerHits = new(ExpectedContacts);
+    private readonly List<long> _endedKeys = new(ExpectedContacts);
     private readonly object _hitLock = new();
     private readonly Collision _collisionA = new();
     private readonly Collision _collisionB = new();

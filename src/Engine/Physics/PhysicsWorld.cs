@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
         _filters = new ContactFilters(this);
         _jitter.BroadPhaseFilter = _filters;
         _jitter.NarrowPhaseFilter = _filters;
+        for (int i = 0; i < ExpectedContacts / 2; i++) _pairPool.Push(new Pair());
     }
 
     private static JWorld CreateLibraryWorld()

@@ -127,20 +127,31 @@ public sealed class AutoplayDriver
         for (var node = game.obstaclesList.First; node != null; node = node.Next)
         {
             var o = node.Value;
-            if (!o.IsAlive() || !o.SceneObject.ActiveInHierarchy) continue;
-            Vector3 q = o.Transform.Position;
-            float ahead = GameControllerScript.differenceAlongDirection(q, car, heading);
-            if (ahead < -Alongside || ahead > LookAhead) continue;
-            float side = GameControllerScript.differenceAlongDirection(q, axis, right);
-            // Oncoming cars close in faster than ones going our way.
-            var body = o.SceneObject.GetComponent<Rigidbody>();
-            float theirs = body != null ? Vector3.Dot(body.Velocity, GameControllerScript.dirToVector(heading)) : 0f;
-            float closing = MathF.Max(speed - theirs, speed * 0.25f);
-            float seconds = MathF.Max(ahead, 0f) / closing;
-            for (int i = 0; i < n; i++)
-                if (MathF.Abs(side - offsets[i]) < LaneHalfWidth && seconds < _clearance[i]) _clearance[i] = seconds;
+            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
+        }
+        // Pursuers block a lane as much as traffic does.
+        var police = game.allPoliceList;
+        for (int i = 0; i < police.Count; i++)
+        {
+            var o = police[i];
+            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
         }
         return n;
+    }
+
+    private void NoteBlocker(SceneObject o, Vector3 car, Vector3 axis, Direction heading, Direction right, float speed, float[] offsets, int n)
+    {
+        Vector3 q = o.Transform.Position;
+        float ahead = GameControllerScript.differenceAlongDirection(q, car, heading);
+        if (ahead < -Alongside || ahead > LookAhead) return;
+        float side = GameControllerScript.differenceAlongDirection(q, axis, right);
+        // Oncoming cars close in faster than ones going our way.
+        var body = o.GetComponent<Rigidbody>();
+        float theirs = body != null ? Vector3.Dot(body.Velocity, GameControllerScript.dirToVector(heading)) : 0f;
+        float closing = MathF.Max(speed - theirs, speed * 0.25f);
+        float seconds = MathF.Max(ahead, 0f) / closing;
+        for (int i = 0; i < n; i++)
+            if (MathF.Abs(side - offsets[i]) < LaneHalfWidth && seconds < _clearance[i]) _clearance[i] = seconds;
     }
 
     // Towards the clearer neighbour when in danger; otherwise left or right at random, never into

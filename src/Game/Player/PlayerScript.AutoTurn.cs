@@ -45,7 +45,17 @@ public partial class PlayerScript
         }
         consistentForwardSpeed = false;
         rotationClamp = 90f;
-        if (isLaneInput && !isChangingLane)
+        if (isLaneInput && isChangingLane)
+        {
+            // A lane change still running would leave the car with a free yaw and free speed but no
+            // arc, steering itself across the intersection into the buildings: it is finished at once
+            // on its lane, and the decided turn is driven from there.
+            isChangingLane = false;
+            currentRotation = (float)currentDirection;
+            Transform.Rotation = MathUtil.Yaw(currentRotation);
+            SetPosToClosestLane();
+        }
+        if (isLaneInput)
         {
             _arcBumped = false;
             autoTurn = true;

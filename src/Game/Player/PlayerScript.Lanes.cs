@@ -41,6 +41,8 @@ public partial class PlayerScript
         laneChangeTarget = pos + side * laneChangeOffset.X;
         laneChangeDifference = SidewaysOffset(pos, laneChangeTarget);
         yield return _whileChangingLane ??= Wait.While(() => isChangingLane);
+        // An arc that began since the steering ended owns the yaw and the position now.
+        if (autoTurn) yield break;
         currentRotation = (float)currentDirection;
         // In lane mode the next physics step snaps the car anyway; moving it here, between steps,
         // would make it drawn at its raw pose for a frame, a visible hitch at the end of every change.

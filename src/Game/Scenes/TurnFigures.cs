@@ -27,11 +27,17 @@ public static class TurnFigures
 public sealed class ArcContactMonitor : Component
 {
     private PlayerScript? _car;
+    private int _touching;
 
     protected override void OnStart() => _car = GetComponent<PlayerScript>();
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => _touching++;
+
+    protected override void OnCollisionExit(Collision collision) => _touching = Math.Max(0, _touching - 1);
+
+    // A contact that began before an arc and lasts into it bumps that arc as much as a new one.
+    protected override void OnPhysicsStep()
     {
-        if (_car != null) _car.NoteContact();
+        if (_touching > 0 && _car != null) _car.NoteContact();
     }
 }

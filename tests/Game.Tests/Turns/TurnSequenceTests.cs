@@ -73,7 +73,7 @@ public class TurnSequenceTests
     }
 
     [Fact]
-    public void A_decided_turn_in_a_lane_change_or_in_free_steering_frees_the_yaw_but_drives_no_arc()
+    public void A_decided_turn_in_free_steering_frees_the_yaw_but_drives_no_arc()
     {
         var s = new PlayerScene();
         s.Frames(2);
@@ -81,6 +81,35 @@ public class TurnSequenceTests
         s.Car.autoTurnDecided = true;
         s.Car.AutoTurn();
         Assert.Equal((false, false, 90f), (s.Car.autoTurn, s.Car.consistentForwardSpeed, s.Car.rotationClamp));
+    }
+
+    [Fact]
+    public void A_lane_change_still_running_at_the_intersection_is_finished_on_its_lane_and_the_arc_driven_from_there()
+    {
+        var s = new PlayerScene();
+        s.Frames(2);
+        s.Car.ChangeLaneIfValid(false);
+        s.Frames(8);
+        Assert.True(s.Car.isChangingLane);
+        s.Car.autoTurnDecided = true;
+        s.Car.autoTurnIsLeft = true;
+        s.Car.AutoTurn();
+        Assert.Equal((true, false, 3), (s.Car.autoTurn, s.Car.isChangingLane, s.Car.currentLane));
+        Assert.Equal(s.Game.lanePositions[3], s.Car.Transform.Position.X, 3);
+        // A twin car that was straight on lane 3 all along starts the same arc at the same moment.
+        var twin = new PlayerScene(lane: 3);
+        twin.Frames(10);
+        twin.Car.autoTurnDecided = true;
+        twin.Car.autoTurnIsLeft = true;
+        twin.Car.AutoTurn();
+
+        s.Frames(10);
+        twin.Frames(10);
+        // The change's own finish must not straighten or move the car in the middle of its arc.
+        Assert.True(s.Car.autoTurn);
+        Assert.True(twin.Car.Transform.Yaw < 350f);
+        Assert.Equal(twin.Car.Transform.Yaw, s.Car.Transform.Yaw, 2);
+        Assert.Equal(twin.Car.Transform.Position.X, s.Car.Transform.Position.X, 2);
     }
 
     [Fact]
