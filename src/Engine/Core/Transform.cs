@@ -219,8 +219,19 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        // Both at once: one walk of the subtree instead of two (physics write-back does this per body per step).
+        if (_parent == null)
+        {
+            _localRotation = Quaternion.Normalize(rotation);
+            _localPosition = position;
+        }
+        else
+        {
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+            Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
+            _localPosition = Vector3.Transform(position, inv);
+        }
+        MarkDirty();
     }
 
     public void Translate(Vector3 delta, Space space = Space.Self) =>
