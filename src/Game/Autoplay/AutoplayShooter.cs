@@ -16,6 +16,7 @@ public sealed class AutoplayShooter
     public const float MaxGap = 1.1f;
     public const float NearestAhead = 6f;
     public const float FarthestAhead = 55f;
+    public const float MaxAcross = 10f;
     /// <summary>Where on a car the click lands, above its base.</summary>
     public const float AimHeight = 0.8f;
 
@@ -81,29 +82,30 @@ public sealed class AutoplayShooter
         if (cam == null) return false;
         Vector3 car = player.Transform.Position;
         float best = float.MaxValue;
-        Vector3 aim = default;
         for (int i = 0; i < game.allPoliceList.Count; i++)
         {
             var p = game.allPoliceList[i];
-            if (p.IsAlive() && p.IsActiveAndEnabled) Consider(p.Transform.Position, car, ref best, ref aim);
+            if (p.IsAlive() && p.IsActiveAndEnabled) Consider(cam, p.Transform.Position, car, ref best, ref point);
         }
-        if (best == float.MaxValue)
-        {
-            foreach (var o in game.obstaclesList)
-                if (o.IsAlive() && o.IsActiveAndEnabled && !o.isCrash) Consider(o.Transform.Position, car, ref best, ref aim);
-        }
-        if (best == float.MaxValue) return false;
-        Vector3 s = cam.WorldToScreenPoint(aim + new Vector3(0f, AimHeight, 0f));
-        if (s.Z <= 0f || s.X < 0f || s.Y < 0f || s.X > _world.Input.ScreenWidth || s.Y > _world.Input.ScreenHeight) return false;
-        point = new Vector2(s.X, s.Y);
-        return true;
+        // Pursuers first; traffic when no pursuer is in sight.
+        if (best < float.MaxValue) return true;
+        foreach (var o in game.obstaclesList)
+            if (o.IsAlive() && o.IsActiveAndEnabled && !o.isCrash) Consider(cam, o.Transform.Position, car, ref best, ref point);
+        return best < float.MaxValue;
     }
 
-    private static void Consider(Vector3 target, Vector3 car, ref float best, ref Vector3 aim)
+    // The nearest target ahead on the car's own road that is on screen. Cars left on a road the run
+    // has turned off can lie "ahead" along the new heading, so the distance across the road counts too.
+    private void Consider(Camera cam, Vector3 target, Vector3 car, ref float best, ref Vector2 point)
     {
-        float ahead = GameControllerScript.differenceAlongDirection(target, car);
+        Direction heading = PlayerScript.currentDirection;
+        float ahead = GameControllerScript.differenceAlongDirection(target, car, heading);
         if (ahead < NearestAhead || ahead > FarthestAhead || ahead >= best) return;
+        float across = GameControllerScript.differenceAlongDirection(target, car, GameControllerScript.dirAfterTurn(heading, false));
+        if (MathF.Abs(across) > MaxAcross) return;
+        Vector3 s = cam.WorldToScreenPoint(target + new Vector3(0f, AimHeight, 0f));
+        if (s.Z <= 0f || s.X < 0f || s.Y < 0f || s.X > _world.Input.ScreenWidth || s.Y > _world.Input.ScreenHeight) return;
         best = ahead;
-        aim = target;
+        point = new Vector2(s.X, s.Y);
     }
 }

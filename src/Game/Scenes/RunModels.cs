@@ -421,10 +421,10 @@ public static class RunModels
 
     /// <summary>
     /// The fill starts at its origin and runs 1.6 along -x. The frame's +z side faces the camera, where
-    /// -x is the viewer's right, so scaling x shortens the bar from the right.
+    /// -x is the viewer's right, so scaling x shortens the bar from the right. White: the health bar tints it.
     /// </summary>
     public static Mesh HealthBarFill() => Cached("hb/fill", b =>
-        b.Box(new Vector3(-0.8f, 0, 0), new Vector3(1.6f, 0.16f, 0.02f), new Color(0.3f, 0.95f, 0.3f)));
+        b.Box(new Vector3(-0.8f, 0, 0), new Vector3(1.6f, 0.16f, 0.02f), Color.White));
 
     /// <summary>A soft dark patch under a vehicle so it sits on the road.</summary>
     public static Mesh ContactShadow(float width, float length) => Cached($"shadow/{width}/{length}", b =>

@@ -20,12 +20,18 @@ public static class TurnFigures
         report["bumpedTurns"] = car.bumpedTurns;
         report["maxLaneErrorBumped"] = MathF.Round(car.maxLaneErrorBumped, 3);
         report["heading"] = PlayerScript.currentDirection.ToString();
+        var monitor = car.GetComponent<ArcContactMonitor>();
+        if (monitor != null) report["maxSideOffCentre"] = MathF.Round(monitor.maxSideOffCentre, 3);
     }
 }
 
-/// <summary>Tells the car of solid contacts, so the turn figures can set bumped arcs apart.</summary>
+/// <summary>
+/// Tells the car of solid contacts, so the turn figures can set bumped arcs apart, and notes how far
+/// off the road's centre line the car ever was outside the turns.
+/// </summary>
 public sealed class ArcContactMonitor : Component
 {
+    [NonTuned] public float maxSideOffCentre;
     private PlayerScript? _car;
     private int _touching;
 
@@ -38,6 +44,12 @@ public sealed class ArcContactMonitor : Component
     // A contact that began before an arc and lasts into it bumps that arc as much as a new one.
     protected override void OnPhysicsStep()
     {
-        if (_touching > 0 && _car != null) _car.NoteContact();
+        if (_car == null) return;
+        if (_touching > 0) _car.NoteContact();
+        var game = _car.game;
+        if (_car.autoTurn || _car.autoTurnDecided || !game.IsAlive()) return;
+        Direction heading = PlayerScript.currentDirection;
+        float side = GameControllerScript.differenceAlongDirection(Transform.Position, game.latestChunkPosEnd, GameControllerScript.dirAfterTurn(heading, false));
+        maxSideOffCentre = MathF.Max(maxSideOffCentre, MathF.Abs(side));
     }
 }

@@ -31,11 +31,25 @@ public partial class HealthBarScript
         health -= fullHealth / n;
         if (health > 0f && health <= MathF.Abs(fullHealth) * RoundingShare) health = 0f;
         UpdateHealthBar();
+        TintFill();
         if (health <= 0f)
         {
             BroadcastMessage(ShotDownMessage);
             frame?.Owner.SetActive(false);
         }
+    }
+
+    private static readonly Color Healthy = new(0.3f, 0.95f, 0.3f);
+    private static readonly Color Hurt = new(1f, 0.85f, 0.2f);
+    private static readonly Color Dying = new(1f, 0.2f, 0.12f);
+
+    // Green when whole, yellow at half, red near the end: the bar reads at a glance from afar.
+    private void TintFill()
+    {
+        var r = healthBar?.GetComponent<MeshRenderer>();
+        if (r == null || fullHealth == 0f) return;
+        float share = MathUtil.Clamp01(health / fullHealth);
+        r.Tint = share > 0.5f ? Color.Lerp(Hurt, Healthy, (share - 0.5f) * 2f) : Color.Lerp(Dying, Hurt, share * 2f);
     }
 
     private Transform? Frame => _frame ??= healthBar != null ? healthBar.Transform.Parent : Transform.Find(FrameName);
