@@ -9,8 +9,9 @@ namespace GetawayGrid.Engine;
 /// </summary>
 public sealed class TrailRenderer : Component
 {
-    private Vector3[] _points = new Vector3[64];
-    private float[] _born = new float[64];
+    // Short trails (bullets, cloned per shot) fit in this; longer ones grow once.
+    private Vector3[] _points = new Vector3[16];
+    private float[] _born = new float[16];
     private int _start;
     private int _count;
     private float _clock;
