@@ -21,6 +21,8 @@ public partial class PlayerScript
     private WaitSeconds? _reloadStep;
     private WaitSeconds? _switchStep;
     private static string[] s_counts = [];
+    // Shots reuse bullets that are done, so steady firing clones nothing.
+    [NonTuned] public readonly BulletPool bulletPool = new();
 
     private WeaponInfoScript? CurrentWeapon => game.IsAlive() ? game.currentWeap : null;
 
@@ -83,10 +85,11 @@ public partial class PlayerScript
     {
         if (bulletPrefab == null) return null;
         Vector3 from = Transform.Position + new Vector3(0f, ShotHeight, 0f);
-        var obj = Clone(bulletPrefab, from, Quaternion.Identity);
+        var bullet = bulletPool.Take(bulletPrefab, from, Quaternion.Identity);
+        if (bullet == null) return null;
         Vector3 aim = new(to.X, ShotHeight, to.Z);
-        if (Vector3.DistanceSquared(aim, from) > 1e-8f) obj.Transform.LookAt(aim);
-        return obj.GetComponent<BulletScript>();
+        if (Vector3.DistanceSquared(aim, from) > 1e-8f) bullet.Transform.LookAt(aim);
+        return bullet;
     }
 
     /// <summary>One reload: 61 steps of a sixtieth of the weapon's reload time, then a full magazine.</summary>

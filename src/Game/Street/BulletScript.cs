@@ -7,6 +7,7 @@ namespace GetawayGrid.Game;
 /// A shot in flight: moves a fixed distance per frame along its facing and lives 3 seconds. A player
 /// bullet deals one indirect hit to the first thing it touches and ends there; a direct-hit trace only
 /// homes on a target the tap already damaged; a police bullet hurts the player's car alone.
+/// A bullet that came from a <see cref="BulletPool"/> is parked there when done instead of destroyed.
 /// </summary>
 public sealed class BulletScript : Component
 {
@@ -17,6 +18,13 @@ public sealed class BulletScript : Component
     public float bulletSpeed = 1.5f;
     private bool isDirectHit;
     private bool hasHit;
+    // Ended by a contact during the physics steps; parked (or destroyed) at this frame's call.
+    private bool ended;
+    private BulletPool? pool;
+    private long launchFrame = -1;
+    private double age = -1;
+    private List<DamageChart>? defaultChart;
+    private Gradient? defaultGradient;
     [NonTuned] public bool shotFromPolice;
     private TrailRenderer? trail;
     private PlayerScript? play;
@@ -27,6 +35,8 @@ public sealed class BulletScript : Component
 
     public bool IsDirectHit => isDirectHit;
     public bool HasHit => hasHit;
+    /// <summary>True while parked in its pool, waiting for the next shot.</summary>
+    public bool IsParked => pool != null && !SceneObject.ActiveSelf;
     public TrailRenderer? Trail => trail ?? GetComponentInChildren<TrailRenderer>();
 
     /// <summary>Makes this bullet a drawn trace into a target the tap has already damaged.</summary>
@@ -47,14 +57,72 @@ public sealed class BulletScript : Component
     protected override void OnStart()
     {
         play = FindWithTag("Player")?.GetComponent<PlayerScript>();
-        Destroy(SceneObject, Lifetime);
+    }
+
+    /// <summary>
+    /// Readies a parked (or fresh) bullet for a new shot at a pose: every per-shot field goes back to the
+    /// template's, and it is switched on there so its body starts where the shot starts.
+    /// </summary>
+    internal void Launch(BulletPool owner, Vector3 position, Quaternion rotation)
+    {
+        pool = owner;
+        var t = Trail;
+        trail = null;
+        defaultChart ??= myChart;
+        if (t != null) defaultGradient ??= t.ColorGradient;
+        myChart = defaultChart;
+        isDirectHit = false;
+        hasHit = false;
+        ended = false;
+        shotFromPolice = false;
+        target = null;
+        age = -1;
+        launchFrame = Time.FrameCount;
+        StopAllRoutines();
+        CancelInvoke();
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        SceneObject.SetActive(true);
+        if (t != null)
+        {
+            if (defaultGradient != null) t.ColorGradient = defaultGradient;
+            t.Clear();
+        }
+    }
+
+    // Done: back to the pool, or gone when no pool made it.
+    private void End()
+    {
+        if (pool == null)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        ended = true;
+        target = null;
+        SceneObject.SetActive(false);
+        pool.Return(this);
     }
 
     protected override void OnFrame()
     {
+        // A shot fired during this frame's calls starts moving next frame, as a fresh clone would.
+        if (Time.FrameCount == launchFrame) return;
+        if (ended)
+        {
+            End();
+            return;
+        }
+        // Life counts from the first frame the shot moves.
+        age = age < 0 ? 0 : age + Time.DeltaTime;
         var tr = Transform;
         // Per frame, not per second: a faster frame rate makes the shot arrive sooner.
         tr.Position += tr.Forward * bulletSpeed;
+        if (age >= Lifetime - 1e-6)
+        {
+            End();
+            return;
+        }
         if (!isDirectHit || target == null) return;
         if (target.Owner.IsDestroyed)
         {
@@ -62,20 +130,24 @@ public sealed class BulletScript : Component
             return;
         }
         Vector3 to = target.Position - tr.Position;
-        if (to.Length() < HomingReach) Destroy(SceneObject);
+        if (to.Length() < HomingReach)
+        {
+            End();
+            return;
+        }
         if (to.LengthSquared() > 1e-8f) tr.LookAt(target.Position);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         // A bullet already ended by an earlier contact of this step deals nothing more.
-        if (hasHit || isDirectHit || SceneObject.IsDestroyed) return;
+        if (hasHit || isDirectHit || ended || SceneObject.IsDestroyed) return;
         bool isPlayer = other.Tag == "Player";
         if (shotFromPolice)
         {
             if (!isPlayer) return;
             if (play.IsAlive()) play.TakeDamage(policeBulletDamage);
-            Destroy(SceneObject);
+            Finish();
             return;
         }
         if (isPlayer) return;
@@ -86,6 +158,40 @@ public sealed class BulletScript : Component
             bar.HitFromPlayer(myChart, false);
             if (play.IsAlive()) play.bulletHits++;
         }
-        Destroy(SceneObject);
+        Finish();
     }
+
+    // A contact ends the shot at once; a pooled bullet is parked at the frame's call, outside the physics delivery.
+    private void Finish()
+    {
+        if (pool == null) Destroy(SceneObject);
+        else ended = true;
+    }
+}
+
+/// <summary>Bullets done with their shot, kept switched off for the next one; cloned only when none is free.</summary>
+public sealed class BulletPool
+{
+    private readonly Stack<BulletScript> _free = new();
+
+    public int FreeCount => _free.Count;
+
+    /// <summary>A bullet ready at the pose: a parked one when there is one, else a fresh clone of the template.</summary>
+    public BulletScript? Take(Template template, Vector3 position, Quaternion rotation)
+    {
+        while (_free.Count > 0)
+        {
+            var b = _free.Pop();
+            // A scene change may have removed it with everything else.
+            if (!b.IsAlive()) continue;
+            b.Launch(this, position, rotation);
+            return b;
+        }
+        var obj = template.Clone(position, rotation);
+        var fresh = obj.GetComponent<BulletScript>();
+        fresh?.Launch(this, position, rotation);
+        return fresh;
+    }
+
+    internal void Return(BulletScript b) => _free.Push(b);
 }

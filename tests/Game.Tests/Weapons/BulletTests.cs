@@ -12,7 +12,8 @@ public class BulletTests
     {
         var list = new List<BulletScript>();
         s.World.FindAll(list);
-        return list.Count;
+        // Bullets done with their shot wait switched off in the pool.
+        return list.FindAll(b => b.SceneObject.ActiveInHierarchy).Count;
     }
 
     [Fact]

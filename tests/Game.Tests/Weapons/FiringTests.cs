@@ -12,7 +12,8 @@ public class FiringTests
     {
         var list = new List<BulletScript>();
         s.World.FindAll(list);
-        return list;
+        // Bullets done with their shot wait switched off in the pool.
+        return list.FindAll(b => b.SceneObject.ActiveInHierarchy);
     }
 
     [Theory]
