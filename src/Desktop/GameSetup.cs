@@ -8,6 +8,7 @@ public static class GameSetup
 {
     public static World CreateWorld(Options options)
     {
+        JitWarmup.Start(typeof(World).Assembly, typeof(GameScenes).Assembly, typeof(Jitter2.World).Assembly);
         var assets = Assets.Default();
         if (!Directory.Exists(assets.Root))
             throw new StartupException($"assets folder not found at {assets.Root}");

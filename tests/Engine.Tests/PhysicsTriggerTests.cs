@@ -130,4 +130,30 @@ public class PhysicsTriggerTests
         Assert.True(world.Physics.Library.DynamicTree.HashSetInfo.TotalSize > PhysicsWorld.PairTableSlots);
         Assert.All(logs, log => Assert.Equal((triggers, 0), (log.TriggerEnters, log.TriggerExits)));
     }
+
+    [Fact]
+    public void A_static_trigger_on_a_static_collider_stays_entered_until_either_is_moved_away()
+    {
+        var world = NewWorld();
+        var ground = Ground(world);
+        var groundLog = ground.SceneObject.AddComponent<ContactLog>();
+        var volume = Trigger(world, new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2));
+        var log = volume.SceneObject.AddComponent<ContactLog>();
+
+        Run(world, 30);
+        Assert.Equal((1, 0), (log.TriggerEnters, log.TriggerExits));
+        Assert.Equal((1, 0), (groundLog.TriggerEnters, groundLog.TriggerExits));
+
+        volume.Transform.Position = new Vector3(0, 10, 0);
+        Run(world, 5);
+        Assert.Equal((1, 1), (log.TriggerEnters, log.TriggerExits));
+
+        volume.Transform.Position = new Vector3(0, 0.5f, 0);
+        Run(world, 5);
+        // The ground moved out from under it this time.
+        ground.Transform.Position = new Vector3(0, -20, 0);
+        Run(world, 5);
+        Assert.Equal((2, 2), (log.TriggerEnters, log.TriggerExits));
+        Assert.Equal((2, 2), (groundLog.TriggerEnters, groundLog.TriggerExits));
+    }
 }

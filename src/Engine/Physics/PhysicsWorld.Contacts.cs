@@ -129,6 +129,13 @@ public sealed partial class PhysicsWorld
             var ob = b.Owner;
             if (oa == null || ob == null || !physics.LayersCollide(oa.Layer, ob.Layer)) return false;
             if (!a.IsTrigger && !b.IsTrigger) return true;
+            // Two static colliders already overlapping that have not moved since still overlap:
+            // the street's pedestrians and spawn volumes on their road pieces skip the test.
+            if (physics.StillOverlapping(a, b))
+            {
+                physics.RecordTrigger(a, b);
+                return false;
+            }
             var shapeA = (RigidBodyShape)proxyA;
             var shapeB = (RigidBodyShape)proxyB;
             ref RigidBodyData da = ref shapeA.RigidBody.Data;
@@ -148,6 +155,13 @@ public sealed partial class PhysicsWorld
             }
             return true;
         }
+    }
+
+    private bool StillOverlapping(Collider a, Collider b)
+    {
+        PhysicsBody? ha = a.Host, hb = b.Host;
+        return ha != null && hb != null && ha.IsStatic && hb.IsStatic
+               && ha.MovedStep != _step && hb.MovedStep != _step && _triggerPairs.ContainsKey(KeyOf(a, b));
     }
 
     private void RecordTrigger(Collider a, Collider b)

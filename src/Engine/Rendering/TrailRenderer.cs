@@ -9,8 +9,9 @@ namespace GetawayGrid.Engine;
 /// </summary>
 public sealed class TrailRenderer : Component
 {
-    private Vector3[] _points = new Vector3[64];
-    private float[] _born = new float[64];
+    // Short trails (bullets, cloned per shot) fit in this; longer ones grow once.
+    private Vector3[] _points = new Vector3[16];
+    private float[] _born = new float[16];
     private int _start;
     private int _count;
     private float _clock;
@@ -21,7 +22,13 @@ public sealed class TrailRenderer : Component
     public float MinVertexDistance { get; set; } = 0.1f;
     public float StartWidth { get; set; } = 0.2f;
     public float EndWidth { get; set; }
-    public Gradient ColorGradient { get; set; } = new(Color.White, Color.White.WithAlpha(0f));
+    // Made on first read: a trail given its own gradient (as every bullet is) never builds the default.
+    private Gradient? _colorGradient;
+    public Gradient ColorGradient
+    {
+        get => _colorGradient ??= new Gradient(Color.White, Color.White.WithAlpha(0f));
+        set => _colorGradient = value;
+    }
     public bool Emitting { get; set; } = true;
     public bool Additive { get; set; } = true;
 

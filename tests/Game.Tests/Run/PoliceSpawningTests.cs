@@ -193,6 +193,32 @@ public class PoliceSpawningTests
     }
 
     [Fact]
+    public void A_car_shot_down_is_thrown_loose_retired_and_gone_three_seconds_later()
+    {
+        var run = StartedRun();
+        run.Game.SpawnPolice(run.Game.tankerPrefab!, 1, new Vector3(0, 0, 30));
+        run.Frames(1);
+        var car = run.Game.allPoliceList[0];
+        car.BroadcastMessage(HealthBarScript.ShotDownMessage);
+        car.BroadcastMessage(HealthBarScript.ShotDownMessage); // a wreck hit again changes nothing
+
+        Assert.False(car.isAlive);
+        Assert.Empty(run.Game.allPoliceList);
+        Assert.Equal(0, G.tankersAlive);
+        Assert.True(run.Game.generateObstacles);
+        Assert.False(car.col!.Enabled);
+        Assert.False(car.agent!.Enabled);
+        Assert.True(car.rbody!.UseGravity);
+        Assert.False(car.rbody.IsKinematic);
+
+        float y = car.Transform.Position.Y;
+        run.Frames(60);
+        Assert.True(car.Transform.Position.Y < y - 1f, "the wreck falls free of its ride-height lock");
+        run.Frames(130);
+        Assert.False(car.SceneObject.IsAlive());
+    }
+
+    [Fact]
     public void The_convoy_lists_regular_cars_in_start_order()
     {
         var run = StartedRun();
