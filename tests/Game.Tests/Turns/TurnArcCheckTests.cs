@@ -95,6 +95,33 @@ public class TurnArcCheckTests
         Assert.True(onLeft.IsAlive() && onRight.IsAlive());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void The_autoplay_decides_each_intersection_once_and_the_car_does_what_it_decided(int seed)
+    {
+        var s = new TurnScene(lane: 2, seed: seed);
+        Assert.True(s.RunUntil(() => s.Car.isSlowdown), "the car reaches the slow motion");
+        var driver = new AutoplayDriver(s.World, AutoplayMode.Keyboard);
+        driver.Attach(s.Input);
+
+        Assert.True(s.RunUntil(() => s.Car.straightPasses + s.Car.leftTurns + s.Car.rightTurns > 0, 600), "the car gets through");
+        var c = driver.Controls;
+        // Going straight leaves the car undecided; it must not be drawn again until a turn comes up.
+        Assert.Equal(1, c.LeftDecisions + c.RightDecisions + c.StraightDecisions);
+        Assert.Equal((c.LeftDecisions, c.RightDecisions, c.StraightDecisions), (s.Car.leftTurns, s.Car.rightTurns, s.Car.straightPasses));
+    }
+
     // A traffic car standing still at pos, turned across the road.
     private static SceneObject Park(TurnScene s, Vector3 pos)
     {
