@@ -25,6 +25,9 @@ public sealed class AutoplayControls
     /// <summary>Scaled seconds into the slow motion before the decision, at least and at most.</summary>
     public const float DecideAfterMin = 0.2f;
     public const float DecideAfterMax = 1.2f;
+    /// <summary>Scaled seconds before the arc after which the decision is not put off any more.</summary>
+    public const float LatestDecision = 0.35f;
+    private const float RecheckInterval = 0.1f;
 
     private readonly World _world;
     private readonly GameRandom _random;
@@ -32,6 +35,7 @@ public sealed class AutoplayControls
     private Vector2 _swipeFrom, _swipeTo;
     private float _decideAt = -1f;
     private int _decision = -1;
+    private bool _straightChosen;
     private bool _laneModeAsked;
     private PlayerScript? _lastPlayer;
 
@@ -59,6 +63,7 @@ public sealed class AutoplayControls
             _lastPlayer = p;
             _gestureFrame = -1;
             _decideAt = -1f;
+            _straightChosen = false;
             _laneModeAsked = false;
         }
 
@@ -84,15 +89,19 @@ public sealed class AutoplayControls
             }
         }
 
-        if (p.isSlowdown && !p.autoTurnDecided)
+        if (p.isSlowdown && !p.autoTurnDecided && !_straightChosen)
         {
             float now = _world.Time.SceneTime;
-            if (_decideAt < 0f)
-            {
-                _decideAt = now + _random.Range(DecideAfterMin, DecideAfterMax);
-                _decision = _random.Range(0, 3);
-            }
+            if (_decideAt < 0f) _decideAt = now + _random.Range(DecideAfterMin, DecideAfterMax);
             if (now < _decideAt) return false;
+            _decision = ChooseTurn(p, out bool turnsBlocked);
+            // With both turns blocked, a player watches a little longer for the way to clear, as long
+            // as there is time left to decide.
+            if (turnsBlocked && TimeToArc(p) > LatestDecision)
+            {
+                _decideAt = now + RecheckInterval;
+                return false;
+            }
             _decideAt = -1f;
             switch (_decision)
             {
@@ -100,12 +109,18 @@ public sealed class AutoplayControls
                 case 1: RightDecisions++; Act(p, false, o); return p.isMobile;
                 default:
                     StraightDecisions++;
+                    // Keyboard play leaves the car undecided: without this the next frame would draw again.
+                    _straightChosen = true;
                     // Touch play says "straight" with an upward swipe; keyboard play just lets the intersection come.
                     if (p.isMobile) { StartSwipe(new Vector2(0f, SwipeLength), o); return true; }
                     return false;
             }
         }
-        if (!p.isSlowdown) _decideAt = -1f;
+        if (!p.isSlowdown)
+        {
+            _decideAt = -1f;
+            _straightChosen = false;
+        }
 
         if (laneKey == Key.A || laneKey == Key.D)
         {
@@ -115,6 +130,36 @@ public sealed class AutoplayControls
             return p.isMobile;
         }
         return false;
+    }
+
+    // Left, right or straight at random, taking only a way whose path is clear right now; straight when
+    // neither turn is (going straight needs no arc, and the car cannot leave its lane here anyway).
+    private int ChooseTurn(PlayerScript p, out bool turnsBlocked)
+    {
+        bool left = true, right = true;
+        var game = p.game;
+        if (game.IsAlive() && TurnArcCheck.TryFindAhead(game, p.Transform.Position, PlayerScript.currentDirection, out var centre))
+        {
+            left = TurnArcCheck.IsClear(game, p, centre, TurnOption.Left);
+            right = TurnArcCheck.IsClear(game, p, centre, TurnOption.Right);
+        }
+        turnsBlocked = !left && !right;
+        // The wanted way, drawn as ever; a blocked turn gives way to the other turn, then to straight.
+        int wanted = _random.Range(0, 3);
+        if (wanted == 0) return left ? 0 : right ? 1 : 2;
+        if (wanted == 1) return right ? 1 : left ? 0 : 2;
+        return 2;
+    }
+
+    // Scaled seconds until the car reaches the start of the arc (none when no intersection lies ahead).
+    private static float TimeToArc(PlayerScript p)
+    {
+        var game = p.game;
+        Direction heading = PlayerScript.currentDirection;
+        Vector3 car = p.Transform.Position;
+        if (!game.IsAlive() || !TurnArcCheck.TryFindAhead(game, car, heading, out var centre)) return 0f;
+        float ahead = GameControllerScript.differenceAlongDirection(centre, car, heading) + RoadTriggerLayout.AutoTurnFace;
+        return ahead / MathF.Max(p.speed, 1f);
     }
 
     private void Act(PlayerScript p, bool left, IAutoplayOutput o)

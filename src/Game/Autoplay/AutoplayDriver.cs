@@ -16,10 +16,13 @@ public sealed class AutoplayDriver
     /// <summary>Traffic due to meet the car within this many seconds in its lane makes it swerve.</summary>
     public const float DangerSeconds = 1.5f;
     /// <summary>How far ahead a lane is judged when choosing where to go.</summary>
-    public const float LookAhead = 60f;
+    public const float LookAhead = 100f;
     /// <summary>Cars this far behind the car's nose still block a lane it would move into.</summary>
     private const float Alongside = 5f;
     private const float LaneHalfWidth = 1.7f;
+    private const float CarHalfWidth = 1f;
+    /// <summary>Within this distance before the slow motion begins, lanes are judged until through the intersection.</summary>
+    private const float ApproachWatch = 40f;
     private const float SearchInterval = 0.5f;
     private const int MaxLanes = 16;
 
@@ -76,11 +79,12 @@ public sealed class AutoplayDriver
 
         int lanes = MeasureClearance(p);
         int lane = p.currentLane;
-        bool danger = lanes > 0 && (uint)lane < (uint)lanes && _clearance[lane] < DangerSeconds;
+        float horizon = DangerHorizon(p);
+        bool danger = lanes > 0 && (uint)lane < (uint)lanes && _clearance[lane] < horizon;
         if (!danger && now < _nextPressAt) return Key.None;
 
         _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
-        bool? left = ChooseSide(lane, lanes, danger);
+        bool? left = ChooseSide(lane, lanes, danger, horizon);
         if (left == null) return Key.None;
         Presses++;
         return left.Value ? Key.A : Key.D;
@@ -150,13 +154,31 @@ public sealed class AutoplayDriver
         float theirs = body != null ? Vector3.Dot(body.Velocity, GameControllerScript.dirToVector(heading)) : 0f;
         float closing = MathF.Max(speed - theirs, speed * 0.25f);
         float seconds = MathF.Max(ahead, 0f) / closing;
+        // A car knocked askew reaches further across the road than one in line with its lane.
+        float reach = LaneHalfWidth + MathF.Max(0f, TurnArcCheck.HalfExtentAcross(o, GameControllerScript.dirToVector(right)) - CarHalfWidth);
         for (int i = 0; i < n; i++)
-            if (MathF.Abs(side - offsets[i]) < LaneHalfWidth && seconds < _clearance[i]) _clearance[i] = seconds;
+            if (MathF.Abs(side - offsets[i]) < reach && seconds < _clearance[i]) _clearance[i] = seconds;
+    }
+
+    // From the slow motion until through the intersection the car keeps its lane, so close to one the
+    // lane must be clear until the car is across it, not just for the next moment.
+    private static float DangerHorizon(PlayerScript p)
+    {
+        var game = p.game;
+        if (p.isSlowdown || !game.IsAlive()) return DangerSeconds;
+        Direction heading = PlayerScript.currentDirection;
+        Vector3 car = p.Transform.Position;
+        if (!TurnArcCheck.TryFindAhead(game, car, heading, out var centre)) return DangerSeconds;
+        float ahead = GameControllerScript.differenceAlongDirection(centre, car, heading);
+        float toSlowdown = ahead - GameControllerScript.IntersectionLength * 0.5f - RoadTriggerLayout.SlowdownLead;
+        if (toSlowdown < 0f || toSlowdown > ApproachWatch) return DangerSeconds;
+        float through = (ahead + RoadTriggerLayout.DetectorDistance) / MathF.Max(p.speed, 1f);
+        return MathF.Max(DangerSeconds, through);
     }
 
     // Towards the clearer neighbour when in danger; otherwise left or right at random, never into
     // a lane with traffic close ahead and always back towards the road at its edges.
-    private bool? ChooseSide(int lane, int lanes, bool danger)
+    private bool? ChooseSide(int lane, int lanes, bool danger, float horizon)
     {
         bool canLeft = lane > 0;
         bool canRight = lane < lanes - 1;
@@ -165,12 +187,22 @@ public sealed class AutoplayDriver
         if (danger)
         {
             float here = _clearance[lane];
-            if (l <= here && r <= here) return null;
+            if (l <= here && r <= here)
+            {
+                // A wide car across this lane and the next (a standing pursuer) blocks both: head for
+                // the clear lane beyond it, through the neighbour, rather than wait behind it for good.
+                float l2 = lane > 1 ? _clearance[lane - 2] : -1f;
+                float r2 = lane < lanes - 2 ? _clearance[lane + 2] : -1f;
+                if (l2 <= here && r2 <= here) return null;
+                if (l2 == r2) return _random.Range(0, 2) == 0;
+                return l2 > r2;
+            }
             if (l == r) return _random.Range(0, 2) == 0;
             return l > r;
         }
-        bool okLeft = canLeft && l >= DangerSeconds * 1.5f;
-        bool okRight = canRight && r >= DangerSeconds * 1.5f;
+        float safe = MathF.Max(DangerSeconds * 1.5f, horizon);
+        bool okLeft = canLeft && l >= safe;
+        bool okRight = canRight && r >= safe;
         if (okLeft && okRight) return _random.Range(0, 2) == 0;
         if (okLeft) return true;
         if (okRight) return false;

@@ -15,6 +15,8 @@ public sealed class AutoplayShooter
     public const float MinGap = 0.3f;
     public const float MaxGap = 1.1f;
     public const float NearestAhead = 6f;
+    /// <summary>A pursuer right beside or just ahead of the car is a target too: it may be what blocks the way.</summary>
+    public const float NearestPursuerAhead = 0f;
     public const float FarthestAhead = 55f;
     public const float MaxAcross = 10f;
     /// <summary>Where on a car the click lands, above its base.</summary>
@@ -85,22 +87,22 @@ public sealed class AutoplayShooter
         for (int i = 0; i < game.allPoliceList.Count; i++)
         {
             var p = game.allPoliceList[i];
-            if (p.IsAlive() && p.IsActiveAndEnabled) Consider(cam, p.Transform.Position, car, ref best, ref point);
+            if (p.IsAlive() && p.IsActiveAndEnabled && p.isAlive) Consider(cam, p.Transform.Position, car, NearestPursuerAhead, ref best, ref point);
         }
         // Pursuers first; traffic when no pursuer is in sight.
         if (best < float.MaxValue) return true;
         foreach (var o in game.obstaclesList)
-            if (o.IsAlive() && o.IsActiveAndEnabled && !o.isCrash) Consider(cam, o.Transform.Position, car, ref best, ref point);
+            if (o.IsAlive() && o.IsActiveAndEnabled && !o.isCrash) Consider(cam, o.Transform.Position, car, NearestAhead, ref best, ref point);
         return best < float.MaxValue;
     }
 
     // The nearest target ahead on the car's own road that is on screen. Cars left on a road the run
     // has turned off can lie "ahead" along the new heading, so the distance across the road counts too.
-    private void Consider(Camera cam, Vector3 target, Vector3 car, ref float best, ref Vector2 point)
+    private void Consider(Camera cam, Vector3 target, Vector3 car, float nearest, ref float best, ref Vector2 point)
     {
         Direction heading = PlayerScript.currentDirection;
         float ahead = GameControllerScript.differenceAlongDirection(target, car, heading);
-        if (ahead < NearestAhead || ahead > FarthestAhead || ahead >= best) return;
+        if (ahead < nearest || ahead > FarthestAhead || ahead >= best) return;
         float across = GameControllerScript.differenceAlongDirection(target, car, GameControllerScript.dirAfterTurn(heading, false));
         if (MathF.Abs(across) > MaxAcross) return;
         Vector3 s = cam.WorldToScreenPoint(target + new Vector3(0f, AimHeight, 0f));

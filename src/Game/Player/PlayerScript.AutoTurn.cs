@@ -9,9 +9,9 @@ public partial class PlayerScript
     [NonTuned] public int leftTurns;
     [NonTuned] public int rightTurns;
     [NonTuned] public int straightPasses;
-    /// <summary>Largest distance from the lane centre line at the moment an automatic turn finished, over arcs nothing bumped.</summary>
+    /// <summary>Largest distance from the lane centre line at the moment an automatic turn finished, over every arc.</summary>
     [NonTuned] public float maxLaneError;
-    /// <summary>The same over arcs during which the car was bumped (traffic, pursuers): those measure the bump, not the arc.</summary>
+    /// <summary>The same over the arcs during which the car was bumped (traffic, pursuers) only.</summary>
     [NonTuned] public float maxLaneErrorBumped;
     [NonTuned] public int bumpedTurns;
     [NonTuned] public float lastLaneError;
@@ -121,14 +121,11 @@ public partial class PlayerScript
             _ => 0f,
         };
         lastLaneError = MathF.Abs(error);
+        maxLaneError = MathF.Max(maxLaneError, lastLaneError);
         if (_arcBumped)
         {
             bumpedTurns++;
             maxLaneErrorBumped = MathF.Max(maxLaneErrorBumped, lastLaneError);
-        }
-        else
-        {
-            maxLaneError = MathF.Max(maxLaneError, lastLaneError);
         }
     }
 

@@ -56,6 +56,33 @@ public static class TitleScene
         label.Align = TextAlign.Center;
         label.Position = new Vector2(960, 160);
         label.Color = new Color(1f, 0.85f, 0.2f);
+
+        // Until the real menus exist, the title leads straight into the first level.
+        var prompt = world.CreateObject("Prompt");
+        var hint = prompt.AddComponent<TextLabel>();
+        hint.Text = "PRESS ENTER OR CLICK TO DRIVE";
+        hint.FontSize = 48;
+        hint.Align = TextAlign.Center;
+        hint.Position = new Vector2(960, 900);
+        hint.Color = Color.White;
+        prompt.AddComponent<StartPrompt>();
+    }
+}
+
+/// <summary>Enter, Space or a click on the title loads the first level; the prompt pulses meanwhile.</summary>
+public sealed class StartPrompt : Component
+{
+    public int levelScene = 2;
+    private TextLabel? _label;
+
+    protected override void OnStart() => _label = GetComponent<TextLabel>();
+
+    protected override void OnFrame()
+    {
+        if (_label != null)
+            _label.Color = Color.White.WithAlpha(0.55f + 0.45f * MathF.Sin(Time.RealTime * 3f));
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.MouseButtonDown)
+            World.Scenes.Load(levelScene);
     }
 }
 
