@@ -21,6 +21,12 @@ public sealed class BulletScript : Component
     // Ended by a contact during the physics steps; parked (or destroyed) at this frame's call.
     private bool ended;
     private BulletPool? pool;
+    private bool parked;
+    private MeshRenderer? slug;
+    private Rigidbody? body;
+    /// <summary>Where pooled bullets wait, out of reach of anything in play.</summary>
+    public static readonly Vector3 ParkingSpot = new(0f, -5000f, 0f);
+    private const float ParkingGap = 4f;
     private long launchFrame = -1;
     private double age = -1;
     private List<DamageChart>? defaultChart;
@@ -36,7 +42,7 @@ public sealed class BulletScript : Component
     public bool IsDirectHit => isDirectHit;
     public bool HasHit => hasHit;
     /// <summary>True while parked in its pool, waiting for the next shot.</summary>
-    public bool IsParked => pool != null && !SceneObject.ActiveSelf;
+    public bool IsParked => parked;
     public TrailRenderer? Trail => trail ?? GetComponentInChildren<TrailRenderer>();
 
     /// <summary>Makes this bullet a drawn trace into a target the tap has already damaged.</summary>
@@ -74,6 +80,7 @@ public sealed class BulletScript : Component
         isDirectHit = false;
         hasHit = false;
         ended = false;
+        parked = false;
         shotFromPolice = false;
         target = null;
         age = -1;
@@ -82,7 +89,11 @@ public sealed class BulletScript : Component
         CancelInvoke();
         Transform.Position = position;
         Transform.Rotation = rotation;
-        SceneObject.SetActive(true);
+        SetShown(true);
+        Enabled = true;
+        // A body parked long enough to sleep would miss the contacts of its new flight.
+        body ??= GetComponent<Rigidbody>();
+        body?.WakeUp();
         if (t != null)
         {
             if (defaultGradient != null) t.ColorGradient = defaultGradient;
@@ -99,9 +110,23 @@ public sealed class BulletScript : Component
             return;
         }
         ended = true;
+        parked = true;
         target = null;
-        SceneObject.SetActive(false);
+        // Kept switched on, body and all, far below the streets: switching a body off and on again
+        // would build its physics anew at every shot. Each waits in its own spot, so parked bodies
+        // never pair up in the broad phase.
+        Transform.Position = ParkingSpot + new Vector3(ParkingGap * pool.FreeCount, 0f, 0f);
+        SetShown(false);
+        Enabled = false;
         pool.Return(this);
+    }
+
+    private void SetShown(bool shown)
+    {
+        slug ??= GetComponentInChildren<MeshRenderer>();
+        if (slug != null) slug.Enabled = shown;
+        var t = Trail;
+        if (t != null) t.Enabled = shown;
     }
 
     protected override void OnFrame()
@@ -141,7 +166,7 @@ public sealed class BulletScript : Component
     protected override void OnTriggerEnter(Collider other)
     {
         // A bullet already ended by an earlier contact of this step deals nothing more.
-        if (hasHit || isDirectHit || ended || SceneObject.IsDestroyed) return;
+        if (hasHit || isDirectHit || ended || parked || SceneObject.IsDestroyed) return;
         bool isPlayer = other.Tag == "Player";
         if (shotFromPolice)
         {

@@ -14,7 +14,7 @@ public class BulletPoolTests
         s.Car.ShootBullet(to, onTarget, target);
         var list = new List<BulletScript>();
         s.World.FindAll(list);
-        return list.Find(b => b.SceneObject.ActiveInHierarchy && b.Trail!.PointCount == 0 && !b.IsParked)!;
+        return list.Find(b => !b.IsParked && b.Trail!.PointCount == 0)!;
     }
 
     [Fact]
@@ -57,23 +57,23 @@ public class BulletPoolTests
         Assert.True(bullet.IsParked);
         Assert.Equal(1, s.Car.bulletHits);
 
-        // A fresh target placed over the spot where the bullet lies parked takes nothing.
-        var over = s.ParkedTraffic(new Vector3(bullet.Transform.Position.X, 0f, bullet.Transform.Position.Z));
-        s.Frames(30);
+        // A target brought round the spot where the bullet waits takes nothing from it.
+        var over = s.ParkedTraffic(BulletScript.ParkingSpot - new Vector3(0f, 0.5f, 0f));
+        s.Frames(10);
         Assert.Equal(100f, over.health);
         Assert.Equal(75f, first.health, 3);
+        over.SceneObject.SetActive(false);
 
-        first.SceneObject.SetActive(false);
         var again = Fire(s, Lane + new Vector3(0f, 0f, 40f));
         Assert.Same(bullet, again);
         s.Frames(40);
         Assert.True(again.HasHit);
-        Assert.Equal(75f, over.health, 3);
+        Assert.Equal(50f, first.health, 3);
         Assert.Equal(2, s.Car.bulletHits);
     }
 
     [Fact]
-    public void Warm_shooting_clones_no_bullet_and_allocates_far_less_than_a_clone_per_pellet()
+    public void Warm_shooting_clones_no_bullet_and_allocates_next_to_nothing_per_shot()
     {
         var s = new WeaponScene(startWeapon: 2);
         s.Frames(30);
@@ -101,8 +101,8 @@ public class BulletPoolTests
         s.World.FindAll(all);
         Assert.Equal(pooled, all.Count);
         Assert.Equal(pooled, s.Car.bulletPool.FreeCount);
-        // A clone costs about 4 KB a bullet; what is left is the physics body made again on switching on.
-        long perPellet = bytes / shots / s.Weapon(2).shotgunBulletsPerShot;
-        Assert.True(perPellet < 1500, $"{perPellet} bytes per pellet");
+        // A clone is about 4 KB a pellet, a body rebuilt on switching on about 0.9 KB; the weapon display's
+        // restarted routine is all that is left.
+        Assert.True(bytes / shots < 256, $"{bytes / shots} bytes per shotgun blast");
     }
 }

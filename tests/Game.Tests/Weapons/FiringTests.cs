@@ -13,7 +13,7 @@ public class FiringTests
         var list = new List<BulletScript>();
         s.World.FindAll(list);
         // Bullets done with their shot wait switched off in the pool.
-        return list.FindAll(b => b.SceneObject.ActiveInHierarchy);
+        return list.FindAll(b => !b.IsParked);
     }
 
     [Theory]
