@@ -191,14 +191,14 @@ public sealed partial class NavMesh
     {
         int n = 0;
         _portalLeft[n] = start; _portalRight[n] = start; _portalHeight[n] = Cells[_corridor[0]].Height; n++;
-        for (int i = 1; i < length; i++)
+        for (int j = 1; j < length; j++)
         {
-            ref var l = ref Links[_corridorLinks[i]];
+            ref var l = ref Links[_corridorLinks[j]];
             // Crossing the link out of the previous cell: its edge runs counter-clockwise, so
             // the link's far end (B) is on the traveller's left.
             Vector2 left = l.B, right = l.A;
-            if (radius > 0f && (l.CornerA || l.CornerB)) Clear(ref l, _corridor[i - 1], radius, ref left, ref right);
-            _portalLeft[n] = left; _portalRight[n] = right; _portalHeight[n] = Cells[_corridor[i]].Height; n++;
+            if (radius > 0f && (l.CornerA || l.CornerB)) Clear(ref l, _corridor[j - 1], radius, ref left, ref right);
+            _portalLeft[n] = left; _portalRight[n] = right; _portalHeight[n] = Cells[_corridor[j]].Height; n++;
         }
         _portalLeft[n] = goal; _portalRight[n] = goal; _portalHeight[n] = Cells[_corridor[length - 1]].Height; n++;
 
@@ -207,8 +207,22 @@ public sealed partial class NavMesh
         var pl = start;
         var pr = start;
         int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        int i;
         AddCorner(corners, start, _portalHeight[0]);
-        for (int i = 1; i < n; i++)
+
+        // One side swung over the other: that side's point becomes a corner and the funnel starts
+        // again from it (the loop's increment moves on to the portal after it).
+        void RestartAt(Vector2 corner, int index)
+        {
+            apex = corner;
+            apexIndex = index;
+            AddCorner(corners, apex, _portalHeight[apexIndex]);
+            pl = pr = apex;
+            leftIndex = rightIndex = apexIndex;
+            i = apexIndex;
+        }
+
+        for (i = 1; i < n; i++)
         {
             var L = _portalLeft[i];
             var R = _portalRight[i];
@@ -223,12 +237,7 @@ public sealed partial class NavMesh
                 else
                 {
                     // The right side swung over the left one: the left point is a corner.
-                    apex = pl;
-                    apexIndex = leftIndex;
-                    AddCorner(corners, apex, _portalHeight[apexIndex]);
-                    pl = pr = apex;
-                    leftIndex = rightIndex = apexIndex;
-                    i = apexIndex;
+                    RestartAt(pl, leftIndex);
                     continue;
                 }
             }
@@ -241,12 +250,7 @@ public sealed partial class NavMesh
                 }
                 else
                 {
-                    apex = pr;
-                    apexIndex = rightIndex;
-                    AddCorner(corners, apex, _portalHeight[apexIndex]);
-                    pl = pr = apex;
-                    leftIndex = rightIndex = apexIndex;
-                    i = apexIndex;
+                    RestartAt(pr, rightIndex);
                     continue;
                 }
             }

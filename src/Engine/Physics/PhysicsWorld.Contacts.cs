@@ -340,13 +340,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A contact reaches the collider's own object and, when the collider sits on a child, the object
+    /// of the body it belongs to as well.
+    /// </summary>
+    private static bool Recipients(Collider self, out SceneObject obj, out SceneObject? bodyObj)
+    {
+        obj = self.Owner!;
+        bodyObj = null;
+        if (obj == null || obj.IsDestroyed) return false;
+        var rbObj = self.Host?.Rigidbody?.SceneObjectOrNull;
+        if (rbObj != null && rbObj != obj && !rbObj.IsDestroyed) bodyObj = rbObj;
+        return true;
+    }
+
     private void SendCollision(Collider self, Collision col, bool enter)
     {
-        var obj = self.Owner;
-        if (obj == null || obj.IsDestroyed) return;
+        if (!Recipients(self, out var obj, out var bodyObj)) return;
         SendCollisionTo(obj, col, enter);
-        var rbObj = self.Host?.Rigidbody?.SceneObjectOrNull;
-        if (rbObj != null && rbObj != obj && !rbObj.IsDestroyed) SendCollisionTo(rbObj, col, enter);
+        if (bodyObj != null) SendCollisionTo(bodyObj, col, enter);
     }
 
     private void SendCollisionTo(SceneObject obj, Collision col, bool enter)
@@ -368,11 +380,9 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTrigger(bool enter, Collider self, Collider other)
     {
-        var obj = self.Owner;
-        if (obj == null || obj.IsDestroyed) return;
+        if (!Recipients(self, out var obj, out var bodyObj)) return;
         SendTriggerTo(obj, other, enter);
-        var rbObj = self.Host?.Rigidbody?.SceneObjectOrNull;
-        if (rbObj != null && rbObj != obj && !rbObj.IsDestroyed) SendTriggerTo(rbObj, other, enter);
+        if (bodyObj != null) SendTriggerTo(bodyObj, other, enter);
     }
 
     private void SendTriggerTo(SceneObject obj, Collider other, bool enter)
