@@ -90,7 +90,9 @@ public abstract class Collider : Component
     /// <summary>The shape placed in its body's frame: offset and turned when it does not sit at the body's origin.</summary>
     internal RigidBodyShape BuildShape(Vector3 scale, Vector3 offset, Quaternion rotation)
     {
-        if (_builtShape != null && scale == _builtScale && offset == _builtOffset && rotation == _builtRotation) return _builtShape;
+        // Rounding of the body's pose moves the worked-out offset and turn by a few millionths.
+        if (_builtShape != null && Vector3.DistanceSquared(scale, _builtScale) < 1e-10f && Vector3.DistanceSquared(offset, _builtOffset) < 1e-10f
+            && MathF.Abs(Quaternion.Dot(rotation, _builtRotation)) > 0.9999999f) return _builtShape;
         _builtShape = NewShape(scale, offset, rotation);
         (_builtScale, _builtOffset, _builtRotation) = (scale, offset, rotation);
         return _builtShape;
