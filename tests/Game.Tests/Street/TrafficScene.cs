@@ -1,6 +1,7 @@
 using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Audio;
+using GetawayGrid.Game.Tests.Kit;
 
 namespace GetawayGrid.Game.Tests.Street;
 
@@ -9,11 +10,8 @@ namespace GetawayGrid.Game.Tests.Street;
 /// run's layers and traffic templates, and a run controller that lays no road but keeps the figures,
 /// the explosion sound and the street sounds.
 /// </summary>
-internal sealed class TrafficScene
+internal sealed class TrafficScene : GameKit
 {
-    public const float Dt = 1f / 60f;
-
-    public readonly World World;
     public readonly GameControllerScript Game;
     public readonly PlayerScript Car;
     public readonly RunTemplates Templates;
@@ -21,12 +19,9 @@ internal sealed class TrafficScene
 
     public TrafficScene()
     {
-        World = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
-        World.InputSource = new ScriptedInput();
-        var gc = World.CreateObject("GameController");
-        gc.Tag = "GameController";
-        Game = gc.AddComponent<GameControllerScript>();
+        Game = AddController();
         Game.Enabled = false;
+        var gc = Game.SceneObject;
         var boom = gc.AddComponent<AudioSource>();
         boom.Clip = SoundBank.Get(SoundId.Explosion);
         Game.explosionAudio = boom;
@@ -35,32 +30,14 @@ internal sealed class TrafficScene
         Templates = new RunTemplates(World, LevelTuning.Defaults(), Game);
         Game.obstaclePrefabs = Templates.TrafficCars;
 
-        PlayerScript.currentDirection = Direction.North;
-        Car = PlayerCarFactory.CreatePlayerCar(World, new Vector3(Game.lanePositions[2], 0f, 0f));
-        Car.currentLane = 2;
+        (Car, _) = AddPlayerCar(new Vector3(Game.lanePositions[2], 0f, 0f), 2);
         Car.speed = 0f;
         Game.play = Car;
-        PlayerCarFactory.CreateChaseCamera(World, Car.Transform.Position);
         RunLayers.Apply(World, Car);
 
         var ground = World.CreateObject("Ground", new Vector3(0f, -0.5f, 0f), Quaternion.Identity);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 400f);
         Frames(1);
-    }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) World.RunFrame(Dt);
-    }
-
-    public int FramesUntil(Func<bool> done, int limit = 600)
-    {
-        for (int i = 1; i <= limit; i++)
-        {
-            World.RunFrame(Dt);
-            if (done()) return i;
-        }
-        return -1;
     }
 
     /// <summary>A traffic car placed through the run controller, facing a heading at a fixed speed.</summary>

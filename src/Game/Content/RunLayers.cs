@@ -3,7 +3,8 @@ using GetawayGrid.Engine;
 namespace GetawayGrid.Game;
 
 /// <summary>
-/// The run's collision layers and which of them meet, settled here and nowhere else.
+/// The run's collision layers and which of them meet, settled here and nowhere else; the run
+/// scene applies them when it is built.
 ///
 /// | layer | holds                                              | meets                                   |
 /// |-------|----------------------------------------------------|-----------------------------------------|
