@@ -39,6 +39,7 @@ public sealed class AutoplayDriver
         _world = world;
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
         Shooter = new AutoplayShooter(world);
+        Street = new AutoplayStreetPlay(world);
         Controls = new AutoplayControls(world, mode);
     }
 
@@ -48,6 +49,9 @@ public sealed class AutoplayDriver
 
     /// <summary>Clicks on targets, reloads and weapon switches, through the same mouse and keys.</summary>
     public AutoplayShooter Shooter { get; }
+
+    /// <summary>Rams on purpose and kerb clips.</summary>
+    public AutoplayStreetPlay Street { get; }
 
     /// <summary>Presses the driver made so far.</summary>
     public int Presses { get; private set; }
@@ -76,6 +80,13 @@ public sealed class AutoplayDriver
         var p = _player;
         if (_nextPressAt < 0f) _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
         if (p.isCrash || p.isChangingLane || p.autoTurn) return Key.None;
+        if (Street.Steering) return Key.None;
+        Key ram = Street.RamKey(p);
+        if (ram != Key.None)
+        {
+            Presses++;
+            return ram;
+        }
 
         int lanes = MeasureClearance(p);
         int lane = p.currentLane;
@@ -100,6 +111,7 @@ public sealed class AutoplayDriver
             previous?.Invoke(s);
             Key k = NextKey();
             bool mouseBusy = Controls.Step(_player, k, output ??= new ScriptedAutoplayOutput(s));
+            mouseBusy |= Street.Step(_player, Controls.Mode, output);
             var shot = Shooter.Next(_player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)
@@ -131,6 +143,8 @@ public sealed class AutoplayDriver
         for (var node = game.obstaclesList.First; node != null; node = node.Next)
         {
             var o = node.Value;
+            // The car it means to ram is no danger to swerve from.
+            if (o == Street.RamTarget) continue;
             if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
         }
         // Pursuers block a lane as much as traffic does.
@@ -218,6 +232,7 @@ public sealed class AutoplayDriver
             driver._deviceOutput.Input = input;
             driver._deviceOutput.ReleaseWherePressed();
             bool mouseBusy = driver.Controls.Step(driver._player, k, driver._deviceOutput);
+            mouseBusy |= driver.Street.Step(driver._player, driver.Controls.Mode, driver._deviceOutput);
             var shot = driver.Shooter.Next(driver._player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)

@@ -11,8 +11,8 @@ namespace GetawayGrid.Game;
 /// </summary>
 public static class StreetProps
 {
-    /// <summary>Centre of a prop across the road: on the pavement, just past the kerb.</summary>
-    public const float KerbSide = AsphaltHalfWidth + KerbWidth + 0.42f;
+    /// <summary>Centre of a prop across the road: at the kerb's edge, where a car running over the kerb clips it.</summary>
+    public const float KerbSide = AsphaltHalfWidth + KerbWidth + 0.15f;
     /// <summary>Spots along a piece where a prop may stand (clear of the street lamps).</summary>
     private static readonly float[] Spots = [-3.9f, -1.2f, 1.4f, 3.9f];
     private static readonly PropKind[] AlongRoad = [PropKind.Hydrant, PropKind.Bin, PropKind.Bench, PropKind.NewspaperBox, PropKind.Bin, PropKind.Hydrant];
@@ -43,7 +43,7 @@ public static class StreetProps
     {
         for (int side = -1; side <= 1; side += 2)
             for (int end = -1; end <= 1; end += 2)
-                Create(world, piece, PropKind.Cone, new Vector3(side * KerbSide, PavementHeight, end * (AsphaltHalfWidth + 1.4f)), 0f);
+                Create(world, piece, PropKind.Cone, new Vector3(side * KerbSide, PavementHeight, end * (AsphaltHalfWidth + 1.4f)), side > 0 ? 270f : 90f);
     }
 
     /// <summary>One prop at rest: a kinematic trigger on the rest layer, its model and its box.</summary>
