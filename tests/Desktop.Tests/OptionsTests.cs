@@ -38,6 +38,7 @@ public class OptionsTests
     {
         Assert.Equal(AutoplayMode.Keyboard, Options.Parse(["--control", "keyboard"]).Control);
         Assert.Equal(ShotMoment.Slowdown, Options.Parse(["--screenshot-when", "slowdown"]).ScreenshotWhen);
+        Assert.Equal((ShotMoment.Blast, ShotMoment.Kerb), (Options.Parse(["--screenshot-when", "blast"]).ScreenshotWhen, Options.Parse(["--screenshot-when", "kerb"]).ScreenshotWhen));
         Assert.True(Options.Parse(["--help"]).Help);
         Assert.True(Options.Parse(["-h"]).Help);
     }
