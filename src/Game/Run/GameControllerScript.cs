@@ -175,7 +175,7 @@ public partial class GameControllerScript : Component
 
         if (!missileFinished) DuringMissileWarningUpdate();
 
-        if (Input.GetKeyDown(Key.Space)) Restart();
+        if (!MiniGameKeys() && Input.GetKeyDown(Key.Space)) Restart();
 
         UpdateScore();
 
