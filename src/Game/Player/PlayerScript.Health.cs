@@ -11,6 +11,8 @@ public partial class PlayerScript
     private static readonly string[] s_multiplierTexts = ["x1", "x2", "x4", "x8"];
     private static readonly Dictionary<float, string> s_damageTexts = new();
 
+    /// <summary>Angular push of the wreck (about the car's long axis, some pitch): the blast alone would only lift it.</summary>
+    public float crashSpinImpulse = 2500f;
     [NonTuned] public HealthTally? healthTally;
     [NonTuned] public AudioClip? hitAudio;
     [NonTuned] public AudioClip? repairTickAudio;
@@ -86,6 +88,9 @@ public partial class PlayerScript
             float r2 = Random.Range(-1f, 1f);
             Vector3 centre = Transform.Position + new Vector3(r2, -r1, -1f);
             rbody.AddExplosionForce(crashExplosionForce, centre, crashExplosionRadius, 0f, ForceMode.Impulse);
+            Vector3 along = GameControllerScript.dirToVector(currentDirection);
+            float roll = (r2 >= 0f ? 1f : -1f) * (0.6f + 0.4f * MathF.Abs(r2));
+            rbody.AddTorque(along * (crashSpinImpulse * roll) + Transform.Right * (crashSpinImpulse * 0.5f * r1), ForceMode.Impulse);
             rbody.Drag = 1f;
             rbody.AngularDrag = 1f;
         }
