@@ -25,7 +25,7 @@ public sealed class AutoplayHealth
     public const float DriftStayMin = 2.5f;
     public const float DriftStayMax = 5f;
     /// <summary>How far past the road's edge a drift aims, and how much clear road ahead it needs.</summary>
-    private const float DriftPastEdge = 0.5f;
+    private const float DriftPastEdge = 0.3f;
     private const float DriftRoomAhead = 110f;
     private const float MaxDriftYaw = 12f;
     private const float YawSlack = 1.5f;
@@ -170,14 +170,22 @@ public sealed class AutoplayHealth
                 if (now < _nextDriftAt || !calm || !p.isLaneInput) return false;
                 int last = game.lanePositions.Length - 1;
                 if (last < 0 || (p.currentLane != 0 && p.currentLane != last)) return false;
+                if (!ClickToggle(o)) { _nextDriftAt = float.MaxValue; return false; }
                 _driftSide = p.currentLane == 0 ? -1f : 1f;
                 _drift = Drift.Leaving;
+                _driftBackAt = now + DriftStayMax * 3f;
                 Drifts++;
-                return ClickToggle(o);
+                return true;
             }
             case Drift.Leaving:
             case Drift.Out:
             {
+                // Until the switch to free steering took, held keys would change lanes instead.
+                if (p.isLaneInput)
+                {
+                    if (now > _driftBackAt) _drift = Drift.None;
+                    return false;
+                }
                 float edge = game.roadWidth;
                 float s = Sideways(p, game);
                 if (_drift == Drift.Leaving && MathF.Abs(s) > edge)
@@ -185,7 +193,7 @@ public sealed class AutoplayHealth
                     _drift = Drift.Out;
                     _driftBackAt = now + _random.Range(DriftStayMin, DriftStayMax);
                 }
-                if (!calm || (_drift == Drift.Out && now >= _driftBackAt)) _drift = Drift.Returning;
+                if (!calm || now >= _driftBackAt) _drift = Drift.Returning;
                 SteerTowards(p, _driftSide * (edge + DriftPastEdge), s, o);
                 return false;
             }
