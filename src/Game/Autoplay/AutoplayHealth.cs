@@ -127,7 +127,7 @@ public sealed class AutoplayHealth
             o.TapKey(Key.Enter);
             return false;
         }
-        var stop = game.miniGameReference?.Transform.Find(HealthHud.StopButtonName);
+        var stop = game.miniGameReference?.Transform.Find(GameControllerScript.StopButtonName);
         if (stop == null) return false;
         o.Click(UIRect.Of(stop.Owner).ScreenCenter);
         return true;

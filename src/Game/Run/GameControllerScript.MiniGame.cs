@@ -9,6 +9,8 @@ public partial class GameControllerScript
     public const string StopCaption = "STOP";
     public const string SuccessCaption = "SUCCESS";
     public const string FailCaption = "FAIL";
+    /// <summary>Name of the dial's STOP button under the dial panel.</summary>
+    public const string StopButtonName = "Stop Button";
     /// <summary>Degrees of pointer travel between two ticks of the dial.</summary>
     private const float TickEvery = 30f;
 

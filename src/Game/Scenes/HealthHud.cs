@@ -11,7 +11,6 @@ namespace GetawayGrid.Game;
 public static class HealthHud
 {
     public const string RepairCaption = "REPAIR";
-    public const string StopButtonName = "Stop Button";
     public static readonly Color ShieldColor = new(0.25f, 0.6f, 1f);
     public static readonly Color HealthColor = new(0.3f, 0.85f, 0.35f);
     public static readonly Color PanelColor = new(0.04f, 0.05f, 0.09f, 0.72f);
@@ -129,7 +128,7 @@ public static class HealthHud
         caption.Font = TextFont.Bold;
         caption.Outline = true;
         game.miniGameText = caption;
-        UiFactory.CreateButton(world, StopButtonName, canvas.Transform, centre, new Vector2(0f, 300f), new Vector2(420f, 130f),
+        UiFactory.CreateButton(world, GameControllerScript.StopButtonName, canvas.Transform, centre, new Vector2(0f, 300f), new Vector2(420f, 130f),
             GameControllerScript.StopCaption, DangerColor, game.OnMiniGameStopButtonPress, 64f, centre);
         game.miniGameReference = canvas.SceneObject;
     }

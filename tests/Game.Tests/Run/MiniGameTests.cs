@@ -122,7 +122,7 @@ public class MiniGameTests
         Assert.False(s.Car.isCrash);
         // Outside the arc now, still within the two seconds of "SUCCESS".
         game.pointerAngle = MathUtil.WrapAngle180(game.pointerAngle + 180f);
-        var stop = game.miniGameReference!.Transform.Find(HealthHud.StopButtonName)!;
+        var stop = game.miniGameReference!.Transform.Find(GameControllerScript.StopButtonName)!;
         s.Input.Click(UIRect.Of(stop.Owner).ScreenCenter);
         s.Frames(2);
         Assert.False(s.Car.isCrash);
