@@ -177,7 +177,8 @@ public partial class GameControllerScript : Component
 
         if (!MiniGameKeys() && Input.GetKeyDown(Key.Space)) Restart();
 
-        UpdateScore();
+        // The run ends with the wreck: the score stands where the WRECKED panel will show it.
+        if (!play.IsAlive() || !play.isCrash) UpdateScore();
 
         if (isInMinigame) DuringMiniGame();
 

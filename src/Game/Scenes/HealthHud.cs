@@ -48,8 +48,9 @@ public static class HealthHud
         player.shieldImg = shield;
         player.healthImg = health;
 
-        var indicator = UiFactory.CreateLabel(world, "Damage Indicator", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -190f), new Vector2(400f, 110f),
-            "", 84f, DangerColor, TextAlign.Center, new Vector2(0.5f, 0.5f));
+        // Beside the bars it drains, clear of the dial in the middle of the screen.
+        var indicator = UiFactory.CreateLabel(world, "Damage Indicator", root, new Vector2(0f, 0f), new Vector2(612f, 36f), new Vector2(300f, 110f),
+            "", 84f, DangerColor, TextAlign.Left);
         indicator.Font = TextFont.Bold;
         indicator.Outline = true;
         indicator.OutlineColor = new Color(0.15f, 0f, 0f, 0.9f);
@@ -67,8 +68,8 @@ public static class HealthHud
         track.Shape = ImageShape.RoundedRectangle;
         track.CornerRadius = 8f;
         track.RaycastTarget = false;
-        fill = UiFactory.CreateImage(world, name + " Bar", track.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, color);
-        fill.Rect.Stretch(3f);
+        // A child of the panel itself, drawn over its track: the car hides the bar's parent after hits.
+        fill = UiFactory.CreateImage(world, name + " Bar", panel, Vector2.Zero, new Vector2(153f, y + 7f), new Vector2(384f, 26f), color);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.RaycastTarget = false;

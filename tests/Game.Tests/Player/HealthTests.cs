@@ -209,6 +209,7 @@ public class HealthTests
     {
         var s = Scene();
         var panel = s.Car.healthImg!.Transform.Parent!.Owner;
+        Assert.Same(panel.Transform, s.Car.shieldImg!.Transform.Parent);   // both bars sit in the panel
         s.Frames(90);                 // 1.5 s into the run: the start's showing still runs
         s.Car.TakeDamage(5f);
         s.Frames(60);                 // 2.5 s: the start's showing would have ended

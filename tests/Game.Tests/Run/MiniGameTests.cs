@@ -185,9 +185,11 @@ public class MiniGameTests
         Assert.True(s.Car.isCrash);
         Assert.Equal("FAIL", game.miniGameText!.Text);
         Assert.False(game.wreckedPanel!.IsShown);
+        int scoreAtWreck = GameControllerScript.score;
         s.Frames(120 + 125);          // the verdict's two real seconds, then the tumble's two
         Assert.True(game.wreckedPanel.IsShown);
-        Assert.Equal(GameControllerScript.score, game.wreckedPanel.ShownScore);
+        Assert.Equal(scoreAtWreck, GameControllerScript.score);   // the run ended with the wreck
+        Assert.Equal(scoreAtWreck, game.wreckedPanel.ShownScore);
         Assert.True(game.wreckedPanel.IsNewBest);
         Assert.True(game.wreckedPanel.newBestText!.SceneObject.ActiveSelf);
 
