@@ -185,23 +185,31 @@ public partial class PlayerScript
         float s = GameControllerScript.differenceAlongDirection(Transform.Position, game.latestChunkPosEnd,
             GameControllerScript.dirAfterTurn(heading, false));
         isWallGrind = MathF.Abs(s) > game.roadWidth;
-        if (wallGrindStartAllow) _wallGrindRoutine = StartRoutine(WallGrind());
+        // One routine runs the cycles back to back, so the checks build nothing new every two seconds.
+        if (wallGrindStartAllow && (_wallGrindRoutine == null || !_wallGrindRoutine.IsRunning)) _wallGrindRoutine = StartRoutine(WallGrind());
     }
 
-    /// <summary>A check cycle: two seconds, then a grind hit every half second for as long as the car scrapes.</summary>
+    /// <summary>
+    /// Check cycles: two seconds, then a grind hit every half second for as long as the car scrapes;
+    /// a cycle that finds the car on the road ends, and the next begins on the next frame.
+    /// </summary>
     public IEnumerator WallGrind()
     {
-        wallGrindStartAllow = false;
-        yield return _grindFirstWait ??= Wait.Seconds(2f);
-        while (isWallGrind && !isCrash)
+        while (!isCrash)
         {
-            yield return _grindStepWait ??= Wait.Seconds(0.5f);
-            // The wreck ends the grinding, also for a cycle already waiting.
-            if (isCrash) yield break;
-            TakeDamage(grindDamage);
-            if (healthTally != null) healthTally.wallGrindHits++;
+            wallGrindStartAllow = false;
+            yield return _grindFirstWait ??= Wait.Seconds(2f);
+            while (isWallGrind && !isCrash)
+            {
+                yield return _grindStepWait ??= Wait.Seconds(0.5f);
+                // The wreck ends the grinding, also for a cycle already waiting.
+                if (isCrash) yield break;
+                TakeDamage(grindDamage);
+                if (healthTally != null) healthTally.wallGrindHits++;
+            }
+            wallGrindStartAllow = true;
+            yield return null;
         }
-        wallGrindStartAllow = true;
     }
 
     private void StopWallGrind()
