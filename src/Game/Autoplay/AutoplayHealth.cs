@@ -37,6 +37,7 @@ public sealed class AutoplayHealth
     private PlayerScript? _player;
     private bool _dialSeen;
     private bool _dialMiss;
+    private long _dialPressFrame = -1000;
     private bool _repairHeld;
     private float _retryAt = -1f;
     private float _nextDriftAt = -1f;
@@ -119,7 +120,10 @@ public sealed class AutoplayHealth
         float off = game.PointerToArcMiddle();
         // A dial with no room to miss (or none to win) is pressed at once rather than left turning.
         bool press = _dialMiss ? off > half + 20f || half + 20f >= 180f : off < half * AimDepth || half <= 0f;
-        if (!press) return false;
+        // A click is taken when the pointer lets go: the press is not repeated while it lands.
+        long frame = _world.Time.FrameCount;
+        if (!press || frame - _dialPressFrame < 10) return false;
+        _dialPressFrame = frame;
         DialPresses++;
         if (_dialMiss) DialMisses++;
         if (p.isKeyboard)
@@ -139,7 +143,7 @@ public sealed class AutoplayHealth
         if (!panel.IsAlive() || !panel.IsShown) return false;
         if (_retryAt < 0f) _retryAt = now + RetryAfter;
         if (now < _retryAt) return false;
-        _retryAt = float.MaxValue;
+        _retryAt = now + RetryAfter;   // pressed again should this one not land
         Retries++;
         if (panel.retryButton != null && !_player!.isKeyboard)
         {

@@ -204,4 +204,52 @@ public class MiniGameTests
         Assert.Equal(1, tally.reviveFails);
         Assert.InRange(tally.wreckedAtSeconds, 4.9f, 5.2f);
     }
+
+    [Fact]
+    public void Holding_the_on_screen_REPAIR_button_repairs_and_letting_go_resets_the_multiplier()
+    {
+        var s = new LevelScene();
+        var car = s.Car;
+        car.repairTimeIntervalPerMultiply = 0.5f;
+        var button = s.World.FindByName("Repair Button")!;
+        var at = UIRect.Of(button).ScreenCenter;
+        s.Input.MouseDown(at);
+        s.Frames(40);
+        Assert.True(car.isRepairing);
+        Assert.Equal(2, car.repairMultiplier);
+        Assert.Equal("x2", car.repairMultiplierText!.Text);
+        Assert.Equal(0, car.shotsFired);   // a press on the control is no shot
+        s.Input.MouseUp(at);
+        s.Frames(2);
+        Assert.False(car.isRepairing);
+        Assert.Equal(1, car.repairMultiplier);
+    }
+
+    [Fact]
+    public void Autoplay_wins_most_dials_misses_some_on_purpose_and_retries_after_each_wreck()
+    {
+        var s = new LevelScene(seed: 5);
+        var driver = new AutoplayDriver(s.World);
+        driver.Attach(s.Input);
+        var tally = HealthTally.Of(s.World);
+        for (int dial = 0; dial < 20; dial++)
+        {
+            // Wait for a car that is driving: after a wreck, for the retry and the control screen.
+            int guard = 0;
+            while ((s.Car.isCrash || s.Car.inputSelectCanvas!.SceneObject.ActiveSelf || s.World.Time.TimeScale != 1f) && guard++ < 2000) s.Frames(1);
+            s.Car.shield = 0f;
+            s.Car.health = 0f;
+            s.Car.TakeDamage(1f);
+            Assert.True(s.Game.isInMinigame);
+            guard = 0;
+            while (s.Game.isInMinigame && guard++ < 3000) s.Frames(1);
+            Assert.False(s.Game.isInMinigame, "the autoplay pressed STOP");
+        }
+        Assert.Equal(20, tally.revives + tally.reviveFails);
+        Assert.InRange(tally.reviveFails, 1, 8);
+        Assert.Equal(tally.reviveFails, driver.Health.DialMisses);   // every win was aimed, every loss a miss on purpose
+        s.Frames(400);
+        Assert.Equal(1 + tally.reviveFails, tally.runs);
+        Assert.Equal(tally.reviveFails, driver.Health.Retries);
+    }
 }
