@@ -55,6 +55,7 @@ public static class HealthHud
         indicator.Outline = true;
         indicator.OutlineColor = new Color(0.15f, 0f, 0f, 0.9f);
         player.damageIndicator = indicator;
+        indicator.SceneObject.AddComponent<DamageNumberFloat>().label = indicator;
     }
 
     private static void Bar(World world, Transform panel, string name, float y, Color color, out Image fill)
@@ -82,6 +83,11 @@ public static class HealthHud
             RepairCaption, new Color(0.14f, 0.52f, 0.26f, 0.85f), null, 40f);
         button.OnPress.AddListener(player.OnRepairDown);
         button.OnRelease.AddListener(player.OnRepairUp);
+        var track = UiFactory.CreateImage(world, "Multiplier Track", root, new Vector2(0f, 1f), new Vector2(306f, -150f), new Vector2(120f, 120f),
+            new Color(0f, 0f, 0f, 0.45f));
+        track.Shape = ImageShape.Ring;
+        track.RingThickness = 0.2f;
+        track.RaycastTarget = false;
         var ring = UiFactory.CreateImage(world, "Multiplier Progress", root, new Vector2(0f, 1f), new Vector2(306f, -150f), new Vector2(120f, 120f),
             HealthColor);
         ring.Shape = ImageShape.Ring;
