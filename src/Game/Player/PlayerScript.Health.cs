@@ -29,6 +29,7 @@ public partial class PlayerScript
     {
         healthTally = HealthTally.Of(World);
         healthTally.runs++;
+        (GetComponent<RepairBumpListener>() ?? SceneObject.AddComponent<RepairBumpListener>()).player = this;
         UpdateShieldAndHealth();
         ShowMultiplier();
         // Tracked like every later showing, so a hit in the first seconds keeps the panel up.
@@ -167,8 +168,6 @@ public partial class PlayerScript
         ShowMultiplier();
         if (multiplierProgressCircle != null) multiplierProgressCircle.FillAmount = 0f;
     }
-
-    protected override void OnCollisionEnter(Collision collision) => RepairMultiplierInterrupted();
 
     private void ShowMultiplier()
     {
