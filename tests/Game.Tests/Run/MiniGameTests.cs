@@ -252,4 +252,31 @@ public class MiniGameTests
         Assert.Equal(1 + tally.reviveFails, tally.runs);
         Assert.Equal(tally.reviveFails, driver.Health.Retries);
     }
+
+    [Theory]
+    [InlineData("Enter", 2)]
+    [InlineData("Escape", 0)]
+    [InlineData("Space", 0)]
+    [InlineData("RETRY", 2)]
+    [InlineData("MENU", 0)]
+    public void The_WRECKED_panel_retries_or_goes_to_the_menu(string how, int scene)
+    {
+        var s = new LevelScene();
+        s.Car.GameOver();
+        s.Frames(130);
+        var panel = s.Game.wreckedPanel!;
+        Assert.True(panel.IsShown);
+        int loads = s.World.Scenes.LoadCount;
+        switch (how)
+        {
+            case "Enter": s.Tap(Key.Enter); break;
+            case "Escape": s.Tap(Key.Escape); break;
+            case "Space": s.Tap(Key.Space); break;
+            case "RETRY": s.Input.Click(UIRect.Of(panel.retryButton!.SceneObject).ScreenCenter); s.Frames(2); break;
+            default: s.Input.Click(UIRect.Of(panel.menuButton!.SceneObject).ScreenCenter); s.Frames(2); break;
+        }
+        s.Frames(1);
+        Assert.Equal(loads + 1, s.World.Scenes.LoadCount);
+        Assert.Equal(scene, s.World.Scenes.CurrentIndex);
+    }
 }
