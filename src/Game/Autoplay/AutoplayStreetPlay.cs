@@ -86,9 +86,10 @@ public sealed class AutoplayStreetPlay
 
     /// <summary>
     /// One frame of the kerb clip under keyboard control: the mode click, then the steering taps.
+    /// While others have the mouse or the wheel (othersBusy) no clip starts and no click is made.
     /// Returns true while the mouse is taken by the mode click.
     /// </summary>
-    public bool Step(PlayerScript? p, AutoplayMode mode, IAutoplayOutput o)
+    public bool Step(PlayerScript? p, AutoplayMode mode, IAutoplayOutput o, bool othersBusy = false)
     {
         if (!p.IsAlive() || mode != AutoplayMode.Keyboard || !p.isKeyboard) return false;
         float now = _world.Time.SceneTime;
@@ -100,6 +101,7 @@ public sealed class AutoplayStreetPlay
         switch (_clip)
         {
             case Clip.Off:
+                if (othersBusy) return false;
                 if (!p.isLaneInput && ClipsStarted > 0)
                 {
                     // The click back to lane mode went astray (something else took it): try again shortly.
@@ -144,6 +146,7 @@ public sealed class AutoplayStreetPlay
 
             default:
                 // Back in lane mode, the car snaps onto the lane it never left.
+                if (othersBusy) return false;
                 _clip = Clip.Off;
                 _clipProp = null;
                 return p.isLaneInput ? false : ClickModeToggle(o);
