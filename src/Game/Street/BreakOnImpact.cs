@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using GetawayGrid.Engine;
 
@@ -26,7 +25,6 @@ public sealed class BreakOnImpact : Component
     private Collider[] cols = [];
     private Vector3 startPos;
     private Quaternion startRot;
-    private WaitSeconds? _wait;
     private GameControllerScript? game;
 
     /// <summary>Whether the prop is bursting (loose and solid) rather than at rest.</summary>
@@ -56,7 +54,7 @@ public sealed class BreakOnImpact : Component
         for (int i = 0; i < cols.Length; i++) cols[i].IsTrigger = false;
         SceneObject.Layer = BurstLayer;
         rbody?.AddExplosionForce(explosionForce, from, BurstRadius, BurstLift, ForceMode.VelocityChange);
-        StartRoutine(ResetAfter(ResetDelay));
+        ResetAfter(ResetDelay);
         if (game.IsAlive())
         {
             game.propsBroken++;
@@ -64,12 +62,15 @@ public sealed class BreakOnImpact : Component
         }
     }
 
-    /// <summary>Puts the prop back at rest in its place after the delay (scaled seconds).</summary>
-    public IEnumerator ResetAfter(float delay)
+    /// <summary>
+    /// Puts the prop back at rest in its place after the delay (scaled seconds). Each call is its own
+    /// delayed call, so two breaks in a row are each followed by their own reset; a delayed call
+    /// rather than a timed routine, because starting a routine allocates and props break all run long.
+    /// </summary>
+    public void ResetAfter(float delay) => Invoke(nameof(PutBack), delay);
+
+    private void PutBack()
     {
-        // A prop always waits the same time, so one wait serves every reset.
-        if (_wait == null || _wait.Duration != delay) _wait = Wait.Seconds(delay);
-        yield return _wait;
         SceneObject.Layer = RestLayer;
         for (int i = 0; i < cols.Length; i++) cols[i].IsTrigger = true;
         if (rbody != null) rbody.IsKinematic = true;
