@@ -40,5 +40,6 @@ public static class RunFigures
         }
         report["poolsAt"] = snapshots;
         WeaponFigures.Collect(world, report);
+        VoiceFigures.Collect(world, report);
     }
 }

@@ -1,0 +1,24 @@
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+/// <summary>What makes a standing figure a pedestrian: the fall-over on "Die", a voice, and a spot at the kerb (some stroll).</summary>
+public static class PedestrianKit
+{
+    // One state machine per gait serves every pedestrian.
+    private static readonly AnimatorController Standing = AnimatorController.FallOver(BodyPath);
+    private static readonly AnimatorController Walking = AnimatorController.FallOver(BodyPath, walk: true);
+
+    /// <summary>The child that carries the figure's mesh and falls over.</summary>
+    public const string BodyPath = "Figure";
+
+    public static void Equip(SceneObject root, bool walks)
+    {
+        root.AddComponent<Animator>().Controller = walks ? Walking : Standing;
+        // One line per hit, spoken once: no queue of its own to start, and nothing loops.
+        var voice = VoiceLines.AddSpeaker(root, VoiceLines.Pedestrian);
+        voice.autoPlayQueue = false;
+        voice.loopLast = false;
+        root.AddComponent<PedestrianWalk>().walks = walks;
+    }
+}

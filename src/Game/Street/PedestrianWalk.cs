@@ -1,0 +1,76 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+/// <summary>
+/// Where a pedestrian stands once placed: a step out from the road's edge onto the kerb, so cars in
+/// the outer lanes pass them and only a car drifting to the kerb clips them. Walkers stroll slowly up
+/// and down the pavement around that spot until they are hit. The stroll follows scaled time, so it
+/// looks the same at any frame rate.
+/// </summary>
+public sealed class PedestrianWalk : Component
+{
+    /// <summary>How far beyond the road's edge the pedestrian stands.</summary>
+    public float kerbStep = 0.8f;
+    public bool walks;
+    public float walkSpeed = 0.7f;
+    /// <summary>How far either way from its spot a walker strolls.</summary>
+    public float walkRange = 2.5f;
+
+    private GameControllerScript? _game;
+    private PedestrianScript? _pedestrian;
+    private Vector3 _spot;
+    private Vector3 _along;
+    private Quaternion _facing, _facingBack;
+    private Vector3 _lastSet;
+    private bool _placed;
+    private float _walkStartedAt;
+    private float _phase;
+
+    protected override void OnStart()
+    {
+        _game = FindWithTag(RunScene.ControllerTag)?.GetComponent<GameControllerScript>();
+        _pedestrian = GetComponent<PedestrianScript>();
+        Settle();
+    }
+
+    protected override void OnFrame()
+    {
+        // The run controller moved it (a reuse further up the road): take the new spot.
+        if (!_placed || Transform.Position != _lastSet) Settle();
+        if (!walks || _pedestrian == null || !_pedestrian.isAlive) return;
+
+        // Up and down the pavement, turning round at each end.
+        float period = 4f * walkRange / MathF.Max(walkSpeed, 0.01f);
+        float t = ((Time.SceneTime - _walkStartedAt) / period + _phase) % 1f;
+        float tri = t < 0.5f ? 4f * t - 1f : 3f - 4f * t;
+        var pos = _spot + _along * (tri * walkRange);
+        Transform.SetPositionAndRotation(pos, t < 0.5f ? _facing : _facingBack);
+        _lastSet = pos;
+    }
+
+    private void Settle()
+    {
+        _placed = true;
+        Vector3 pos = Transform.Position;
+        var game = _game;
+        if (game.IsAlive())
+        {
+            // Outwards is away from the road's centre line, on whichever side it was placed.
+            Direction right = GameControllerScript.dirAfterTurn(PlayerScript.currentDirection, false);
+            float side = GameControllerScript.differenceAlongDirection(pos, game.latestChunkPosEnd, right);
+            // Only a spot at the road's edge counts; anything else (a turn in between) stays as placed.
+            if (MathF.Abs(MathF.Abs(side) - game.roadWidth) < 0.5f)
+                pos += GameControllerScript.dirToVector(right) * (MathF.Sign(side) * kerbStep);
+        }
+        _spot = pos;
+        _facing = Transform.Rotation;
+        _facingBack = _facing * MathUtil.Yaw(180f);
+        _along = Vector3.Transform(Vector3.UnitZ, _facing);
+        _walkStartedAt = Time.SceneTime;
+        if (walks) _phase = Random.Range(0f, 1f);
+        Transform.Position = pos;
+        _lastSet = pos;
+    }
+}
