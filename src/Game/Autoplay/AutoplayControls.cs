@@ -10,6 +10,8 @@ public enum AutoplayMode { Touch, Keyboard }
 public interface IAutoplayOutput
 {
     void TapKey(Key key);
+    /// <summary>Holds a key down (or lets it go); called every frame while it stays held.</summary>
+    void HoldKey(Key key, bool held);
     void Click(Vector2 screenPoint);
     void Mouse(Vector2 screenPoint, bool held);
 }
@@ -196,6 +198,12 @@ public sealed class AutoplayControls
 public sealed class ScriptedAutoplayOutput(ScriptedInput input) : IAutoplayOutput
 {
     public void TapKey(Key key) => input.Tap(key);
+
+    public void HoldKey(Key key, bool held)
+    {
+        if (held) input.Hold(key);
+        else input.Release(key);
+    }
     public void Click(Vector2 screenPoint) => input.Click(screenPoint);
 
     public void Mouse(Vector2 screenPoint, bool held)
@@ -212,6 +220,7 @@ public sealed class InputStateAutoplayOutput : IAutoplayOutput
 
     public InputState? Input { get; set; }
     public void TapKey(Key key) => Input?.PressKeyOnce(key);
+    public void HoldKey(Key key, bool held) => Input?.SetKey(key, held);
 
     public void Click(Vector2 screenPoint)
     {

@@ -40,7 +40,13 @@ public sealed class AutoplayDriver
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
         Shooter = new AutoplayShooter(world);
         Controls = new AutoplayControls(world, mode);
+        KerbDrift = new AutoplayKerbDrift(world);
     }
+
+    /// <summary>Now and then a drift to the kerb in free steering that clips a pedestrian.</summary>
+    public AutoplayKerbDrift KerbDrift { get; }
+    // Seconds until the car would meet traffic in its own lane, as last measured.
+    private float _ownLaneClear;
 
     /// <summary>The control screens, swipes and turn decisions.</summary>
     public AutoplayControls Controls { get; }
@@ -81,6 +87,8 @@ public sealed class AutoplayDriver
         int lane = p.currentLane;
         float horizon = DangerHorizon(p);
         bool danger = lanes > 0 && (uint)lane < (uint)lanes && _clearance[lane] < horizon;
+        _ownLaneClear = lanes > 0 && (uint)lane < (uint)lanes ? _clearance[lane] : 0f;
+        if (KerbDrift.Active) return Key.None;
         if (!danger && now < _nextPressAt) return Key.None;
 
         _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
@@ -99,7 +107,8 @@ public sealed class AutoplayDriver
         {
             previous?.Invoke(s);
             Key k = NextKey();
-            bool mouseBusy = Controls.Step(_player, k, output ??= new ScriptedAutoplayOutput(s));
+            output ??= new ScriptedAutoplayOutput(s);
+            bool mouseBusy = KerbDrift.Step(_player, _ownLaneClear, output) | Controls.Step(_player, k, output);
             var shot = Shooter.Next(_player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)
@@ -217,7 +226,8 @@ public sealed class AutoplayDriver
             Key k = driver.NextKey();
             driver._deviceOutput.Input = input;
             driver._deviceOutput.ReleaseWherePressed();
-            bool mouseBusy = driver.Controls.Step(driver._player, k, driver._deviceOutput);
+            bool mouseBusy = driver.KerbDrift.Step(driver._player, driver._ownLaneClear, driver._deviceOutput)
+                | driver.Controls.Step(driver._player, k, driver._deviceOutput);
             var shot = driver.Shooter.Next(driver._player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)

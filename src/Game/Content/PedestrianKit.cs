@@ -9,8 +9,12 @@ public static class PedestrianKit
     private static readonly AnimatorController Standing = AnimatorController.FallOver(BodyPath);
     private static readonly AnimatorController Walking = AnimatorController.FallOver(BodyPath, walk: true);
 
-    /// <summary>The child that carries the figure's mesh and falls over.</summary>
-    public const string BodyPath = "Figure";
+    /// <summary>The child a walker moves along the pavement, and below it the figure that falls over.</summary>
+    public const string StrollName = "Stroll";
+    public const string FigureName = "Figure";
+    public const string BodyPath = StrollName + "/" + FigureName;
+    /// <summary>How far either way from its spot a walker strolls.</summary>
+    public const float WalkRange = 1.2f;
 
     public static void Equip(SceneObject root, bool walks)
     {
@@ -19,6 +23,8 @@ public static class PedestrianKit
         var voice = VoiceLines.AddSpeaker(root, VoiceLines.Pedestrian);
         voice.autoPlayQueue = false;
         voice.loopLast = false;
-        root.AddComponent<PedestrianWalk>().walks = walks;
+        var walk = root.AddComponent<PedestrianWalk>();
+        walk.walks = walks;
+        walk.walkRange = WalkRange;
     }
 }

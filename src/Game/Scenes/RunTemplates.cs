@@ -223,11 +223,14 @@ public sealed class RunTemplates
         // Pedestrians of one slot share a spot at the kerb; each stands a little along it so that
         // they do not stand inside one another.
         float along = _world.Random.Range(-2.4f, 2.4f);
-        Child(root, PedestrianKit.BodyPath, mesh, new Vector3(0f, 0f, along));
+        var stroll = _world.CreateObject(PedestrianKit.StrollName, root.Transform);
+        stroll.Transform.LocalPosition = new Vector3(0f, 0f, along);
+        Child(stroll, PedestrianKit.FigureName, mesh, Vector3.Zero);
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Center = new Vector3(0f, 0.9f, along);
-        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
+        // A walker's volume covers the stretch it strolls along.
+        box.Size = new Vector3(0.6f, 1.8f, 0.6f + (walks ? 2f * PedestrianKit.WalkRange : 0f));
         root.AddComponent<PedestrianScript>();
         PedestrianKit.Equip(root, walks);
     }

@@ -6,23 +6,25 @@ namespace GetawayGrid.Game;
 /// <summary>
 /// Where a pedestrian stands once placed: a step out from the road's edge onto the kerb, so cars in
 /// the outer lanes pass them and only a car drifting to the kerb clips them. Walkers stroll slowly up
-/// and down the pavement around that spot until they are hit. The stroll follows scaled time, so it
-/// looks the same at any frame rate.
+/// and down a short stretch of pavement until they are hit; only the figure moves (its object's
+/// volume covers the stretch), so the street's static colliders stay still. The stroll follows scaled
+/// time, so it looks the same at any frame rate.
 /// </summary>
 public sealed class PedestrianWalk : Component
 {
     /// <summary>How far beyond the road's edge the pedestrian stands.</summary>
     public float kerbStep = 0.8f;
     public bool walks;
-    public float walkSpeed = 0.7f;
+    public float walkSpeed = 0.6f;
     /// <summary>How far either way from its spot a walker strolls.</summary>
-    public float walkRange = 2.5f;
+    public float walkRange = 1.2f;
+
+    private static readonly Quaternion Back = MathUtil.Yaw(180f);
 
     private GameControllerScript? _game;
     private PedestrianScript? _pedestrian;
-    private Vector3 _spot;
-    private Vector3 _along;
-    private Quaternion _facing, _facingBack;
+    private Transform? _stroll;
+    private Vector3 _strollHome;
     private Vector3 _lastSet;
     private bool _placed;
     private float _walkStartedAt;
@@ -32,6 +34,8 @@ public sealed class PedestrianWalk : Component
     {
         _game = FindWithTag(RunScene.ControllerTag)?.GetComponent<GameControllerScript>();
         _pedestrian = GetComponent<PedestrianScript>();
+        _stroll = Transform.Find(PedestrianKit.StrollName);
+        if (_stroll != null) _strollHome = _stroll.LocalPosition;
         Settle();
     }
 
@@ -39,15 +43,14 @@ public sealed class PedestrianWalk : Component
     {
         // The run controller moved it (a reuse further up the road): take the new spot.
         if (!_placed || Transform.Position != _lastSet) Settle();
-        if (!walks || _pedestrian == null || !_pedestrian.isAlive) return;
+        if (!walks || _stroll == null || _pedestrian == null || !_pedestrian.isAlive) return;
 
-        // Up and down the pavement, turning round at each end.
+        // Up and down the stretch, turning round at each end.
         float period = 4f * walkRange / MathF.Max(walkSpeed, 0.01f);
         float t = ((Time.SceneTime - _walkStartedAt) / period + _phase) % 1f;
         float tri = t < 0.5f ? 4f * t - 1f : 3f - 4f * t;
-        var pos = _spot + _along * (tri * walkRange);
-        Transform.SetPositionAndRotation(pos, t < 0.5f ? _facing : _facingBack);
-        _lastSet = pos;
+        _stroll.LocalPosition = _strollHome + new Vector3(0f, 0f, tri * walkRange);
+        _stroll.LocalRotation = t < 0.5f ? Quaternion.Identity : Back;
     }
 
     private void Settle()
@@ -64,10 +67,6 @@ public sealed class PedestrianWalk : Component
             if (MathF.Abs(MathF.Abs(side) - game.roadWidth) < 0.5f)
                 pos += GameControllerScript.dirToVector(right) * (MathF.Sign(side) * kerbStep);
         }
-        _spot = pos;
-        _facing = Transform.Rotation;
-        _facingBack = _facing * MathUtil.Yaw(180f);
-        _along = Vector3.Transform(Vector3.UnitZ, _facing);
         _walkStartedAt = Time.SceneTime;
         if (walks) _phase = Random.Range(0f, 1f);
         Transform.Position = pos;
