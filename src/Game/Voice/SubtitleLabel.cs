@@ -9,8 +9,8 @@ namespace GetawayGrid.Game;
 /// </summary>
 public static class SubtitleLabel
 {
-    public const float Width = 1240f;
-    public const float Height = 128f;
+    public const float Width = 1040f;
+    public const float Height = 116f;
     /// <summary>Gap between the panel's bottom and the screen's, clear of the lane buttons.</summary>
     public const float Bottom = 150f;
 
@@ -25,7 +25,7 @@ public static class SubtitleLabel
         panel.RaycastTarget = false;
 
         var text = rect.SceneObject.AddComponent<TextLabel>();
-        text.FontSize = 44f;
+        text.FontSize = 48f;
         text.Font = TextFont.Bold;
         text.Color = Color.White;
         text.Align = TextAlign.Center;
