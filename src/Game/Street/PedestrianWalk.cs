@@ -68,7 +68,8 @@ public sealed class PedestrianWalk : Component
                 pos += GameControllerScript.dirToVector(right) * (MathF.Sign(side) * kerbStep);
         }
         _walkStartedAt = Time.SceneTime;
-        if (walks) _phase = Random.Range(0f, 1f);
+        // Where along its stroll a walker starts comes from its spot, leaving the game's random draws as they were.
+        _phase = MathF.Abs(pos.X * 0.37f + pos.Z * 0.23f) % 1f;
         Transform.Position = pos;
         _lastSet = pos;
     }
