@@ -9,8 +9,8 @@ public enum ShotMoment { Slowdown, Turn, Subtitle }
 /// <summary>Tells when the run has reached the moment a screenshot waits for.</summary>
 public static class ShotCue
 {
-    private static int s_slowFrames;
-    private static int s_subtitleFrames;
+    private static int SlowFrames;
+    private static int SubtitleFrames;
 
     public static bool Reached(World world, ShotMoment moment)
     {
@@ -20,8 +20,8 @@ public static class ShotCue
         {
             case ShotMoment.Slowdown:
                 // A few frames in, so the tint and the slowed street are on screen.
-                s_slowFrames = car.isSlowdown ? s_slowFrames + 1 : 0;
-                return s_slowFrames >= 8;
+                SlowFrames = car.isSlowdown ? SlowFrames + 1 : 0;
+                return SlowFrames >= 8;
             case ShotMoment.Turn:
                 float d = MathF.Abs(MathUtil.DeltaAngle((float)PlayerScript.currentDirection, car.Transform.Yaw));
                 return car.autoTurn && d >= 40f && d <= 50f;
@@ -29,8 +29,8 @@ public static class ShotCue
                 // A pedestrian's warning a little after the hit, so the fall and the line are both on screen.
                 var game = car.game;
                 bool shown = game.IsAlive() && game.pedestrianWarnings > 0 && game.subtitlesText.IsAlive() && game.subtitlesText.SceneObject.ActiveSelf;
-                s_subtitleFrames = shown ? s_subtitleFrames + 1 : 0;
-                return s_subtitleFrames >= 20;
+                SubtitleFrames = shown ? SubtitleFrames + 1 : 0;
+                return SubtitleFrames >= 20;
             default:
                 return false;
         }

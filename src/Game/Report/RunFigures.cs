@@ -39,7 +39,5 @@ public static class RunFigures
             };
         }
         report["poolsAt"] = snapshots;
-        WeaponFigures.Collect(world, report);
-        VoiceFigures.Collect(world, report);
     }
 }
