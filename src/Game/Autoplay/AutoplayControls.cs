@@ -12,6 +12,8 @@ public interface IAutoplayOutput
     void TapKey(Key key);
     /// <summary>Holds a key down (or lets it go); called every frame while it stays held.</summary>
     void HoldKey(Key key, bool held);
+    /// <summary>Tilts the device sideways (in units of gravity; 0 is level).</summary>
+    void Tilt(float x);
     void Click(Vector2 screenPoint);
     void Mouse(Vector2 screenPoint, bool held);
 }
@@ -204,6 +206,8 @@ public sealed class ScriptedAutoplayOutput(ScriptedInput input) : IAutoplayOutpu
         if (held) input.Hold(key);
         else input.Release(key);
     }
+
+    public void Tilt(float x) => input.Tilt(x);
     public void Click(Vector2 screenPoint) => input.Click(screenPoint);
 
     public void Mouse(Vector2 screenPoint, bool held)
@@ -221,6 +225,7 @@ public sealed class InputStateAutoplayOutput : IAutoplayOutput
     public InputState? Input { get; set; }
     public void TapKey(Key key) => Input?.PressKeyOnce(key);
     public void HoldKey(Key key, bool held) => Input?.SetKey(key, held);
+    public void Tilt(float x) => Input?.SetTilt(x);
 
     public void Click(Vector2 screenPoint)
     {

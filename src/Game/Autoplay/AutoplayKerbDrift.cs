@@ -6,8 +6,9 @@ namespace GetawayGrid.Game;
 /// <summary>
 /// Now and then, driving in an outer lane with a pedestrian ahead on that side, the autoplay switches
 /// to free steering, drifts to the kerb so the car's side clips them, steers back to the lane's centre
-/// and switches lane mode on again. Only with keyboard control, away from intersections, and with the
-/// lane clear ahead, so pedestrian hits and their warnings happen in automated runs too.
+/// and switches lane mode on again: with held keys under keyboard control, by tilting the device under
+/// touch control. Only away from intersections and with the lane clear ahead, so pedestrian hits and
+/// their warnings happen in automated runs too.
 /// </summary>
 public sealed class AutoplayKerbDrift
 {
@@ -55,9 +56,9 @@ public sealed class AutoplayKerbDrift
     public bool Step(PlayerScript? p, float laneClearSeconds, IAutoplayOutput o)
     {
         float now = _world.Time.SceneTime;
-        if (!p.IsAlive() || p.isCrash || !p.isKeyboard || !p.game.IsAlive())
+        if (!p.IsAlive() || p.isCrash || !p.game.IsAlive())
         {
-            Hold(Key.None, o);
+            if (_phase != Phase.Waiting) Hold(Key.None, p, o);
             _phase = Phase.Waiting;
             return false;
         }
@@ -94,7 +95,7 @@ public sealed class AutoplayKerbDrift
                 float off = MathF.Abs(Side(p) - _laneLine);
                 if ((off < 0.25f && MathF.Abs(yaw) < 1f) || now - _startedAt > GiveUpAfter + 3f)
                 {
-                    Hold(Key.None, o);
+                    Hold(Key.None, p, o);
                     _phase = Phase.ToLanes;
                     return ClickToggle(o);
                 }
@@ -108,9 +109,9 @@ public sealed class AutoplayKerbDrift
         return false;
     }
 
-    private bool Finish(PlayerScript _, float now, IAutoplayOutput o)
+    private bool Finish(PlayerScript p, float now, IAutoplayOutput o)
     {
-        Hold(Key.None, o);
+        Hold(Key.None, p, o);
         _phase = Phase.Waiting;
         _target = null;
         _nextTryAt = now + _random.Range(IntervalMin, IntervalMax);
@@ -159,7 +160,7 @@ public sealed class AutoplayKerbDrift
         float yaw = MathUtil.DeltaAngle((float)PlayerScript.currentDirection, p.Transform.Yaw);
         float want = Math.Clamp((line - Side(p)) * DegreesPerUnit, -MaxYaw, MaxYaw);
         Key k = yaw < want - YawSlack ? Key.D : yaw > want + YawSlack ? Key.A : Key.None;
-        Hold(k, o);
+        Hold(k, p, o);
         return yaw;
     }
 
@@ -172,8 +173,15 @@ public sealed class AutoplayKerbDrift
     private static float Ahead(PlayerScript p, Vector3 q) =>
         GameControllerScript.differenceAlongDirection(q, p.Transform.Position, PlayerScript.currentDirection);
 
-    private void Hold(Key k, IAutoplayOutput o)
+    private void Hold(Key k, PlayerScript? p, IAutoplayOutput o)
     {
+        if (p != null && p.isMobile)
+        {
+            // Touch control steers freely by tilt: as far as a held key turns the car.
+            float t = p.mobileTiltSensitivity != 0f ? p.turnSpeed / p.mobileTiltSensitivity : 0f;
+            o.Tilt(k == Key.D ? t : k == Key.A ? -t : 0f);
+            return;
+        }
         if (k == _held)
         {
             if (k != Key.None) o.HoldKey(k, true);
