@@ -9,8 +9,8 @@ public static class PedestrianKit
     private static readonly AnimatorController Standing = AnimatorController.FallOver(BodyPath);
     private static readonly AnimatorController Walking = AnimatorController.FallOver(BodyPath, walk: true);
 
-    /// <summary>The child a walker moves along the pavement, and below it the figure that falls over.</summary>
-    public const string StrollName = "Stroll";
+    public const string StrollName = PedestrianWalk.StrollName;
+    /// <summary>The child below the stroll that carries the figure's mesh and falls over.</summary>
     public const string FigureName = "Figure";
     public const string BodyPath = StrollName + "/" + FigureName;
     /// <summary>How far either way from its spot a walker strolls.</summary>

@@ -30,7 +30,7 @@ public partial class PedestrianScript : Component
     {
         anim = GetComponent<Animator>();
         audio = GetComponent<AudioTriggerScript>();
-        _game = FindWithTag(RunScene.ControllerTag)?.GetComponent<GameControllerScript>();
+        _game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -12,6 +12,9 @@ namespace GetawayGrid.Game;
 /// </summary>
 public sealed class PedestrianWalk : Component
 {
+    /// <summary>The child a walker moves along the pavement; the figure that falls over hangs below it.</summary>
+    public const string StrollName = "Stroll";
+
     /// <summary>How far beyond the road's edge the pedestrian stands.</summary>
     public float kerbStep = 0.8f;
     public bool walks;
@@ -32,9 +35,9 @@ public sealed class PedestrianWalk : Component
 
     protected override void OnStart()
     {
-        _game = FindWithTag(RunScene.ControllerTag)?.GetComponent<GameControllerScript>();
+        _game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
         _pedestrian = GetComponent<PedestrianScript>();
-        _stroll = Transform.Find(PedestrianKit.StrollName);
+        _stroll = Transform.Find(StrollName);
         if (_stroll != null) _strollHome = _stroll.LocalPosition;
         Settle();
     }

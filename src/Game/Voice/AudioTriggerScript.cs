@@ -33,7 +33,7 @@ public sealed class AudioTriggerScript : Component
 
     protected override void OnStart()
     {
-        game = FindWithTag(RunScene.ControllerTag)?.GetComponent<GameControllerScript>();
+        game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
         source = GetComponent<AudioSource>();
         if (autoPlayQueue) PlayNextInQueue(0f, mustPlayIndependent);
     }
