@@ -145,4 +145,24 @@ public class PedestrianTests
         Assert.InRange(frames, 1200 - 3, 1200 + 3);
         Assert.Equal(1, v.Game.pedestriansHit);
     }
+
+    [Fact]
+    public void Placed_pedestrians_stand_on_the_kerb_clear_of_a_car_in_the_outer_lane_but_not_of_one_at_the_kerb()
+    {
+        var run = new GetawayGrid.Game.Tests.Run.RunFixture();
+        run.Start();
+        var g = run.Game;
+        for (int i = 0; i < g.pedestrianPrefabs.Length; i++) g.SpawnPedestrian(g.pedestrianPrefabs[i], new Vector3(0f, 0f, 40f + 10f * i));
+        run.Frames(2);
+        float outerLaneReach = MathF.Abs(g.lanePositions[^1]) + PlayerCarFactory.ColliderSize.X * 0.5f;
+        foreach (var p in g.pedestrianList)
+        {
+            var box = p.GetComponent<BoxCollider>()!;
+            float x = MathF.Abs(p.Transform.Position.X);
+            Assert.Equal(g.roadWidth + p.GetComponent<PedestrianWalk>()!.kerbStep, x, 3);
+            float innerEdge = x - box.Size.X * 0.5f;
+            Assert.True(innerEdge > outerLaneReach + 0.3f, $"a car in the outer lane clips {p.Name}");
+            Assert.True(innerEdge < AutoplayKerbDrift.KerbLine + PlayerCarFactory.ColliderSize.X * 0.5f, $"a car at the kerb misses {p.Name}");
+        }
+    }
 }

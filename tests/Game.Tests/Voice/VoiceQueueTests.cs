@@ -89,22 +89,33 @@ public class VoiceQueueTests
         Assert.Equal(loopLast ? 1 : lines, v.Game.voiceLinesPlayed);
     }
 
-    [Fact]
-    public void Subtitles_last_the_clip_in_scaled_time_while_the_delay_and_pause_stay_in_real_time()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Subtitles_last_the_clip_in_scaled_time_while_the_delay_and_pause_stay_in_real_time(int fps)
     {
-        var v = new VoiceScene();
+        var v = new VoiceScene { FrameTime = 1.0 / fps };
         var s = v.Speaker("s", (2f, "Two seconds"));
         v.World.Time.TimeScale = 0.5f;
         s.PlayRandomFromList(1f, false);
         // The one-second delay is real time, slow motion or not.
-        int untilSpoken = v.FramesUntil(() => v.IsSounding(s));
-        Assert.InRange(untilSpoken, 60, 62);
+        float untilSpoken = v.FramesUntil(() => v.IsSounding(s)) / (float)fps;
+        Assert.InRange(untilSpoken, 1f, 1f + 2.5f / fps);
         Assert.True(v.Subtitles.SceneObject.ActiveSelf);
         Assert.Equal("Two seconds", v.Subtitles.Text);
         // Two scaled seconds at half speed: four real ones, though the sound ends after two.
-        int shown = v.FramesUntil(() => !v.Subtitles.SceneObject.ActiveSelf, 400);
-        Assert.InRange(shown, 238, 242);
+        float shown = v.FramesUntil(() => !v.Subtitles.SceneObject.ActiveSelf, 1000) / (float)fps;
+        Assert.InRange(shown, 4f - 1.5f / fps, 4f + 1.5f / fps);
+        Assert.True(s.finishedQueue);
         Assert.Equal(1, v.Game.subtitlesShown);
+
+        // A blip shorter than the 0.1 s pause: the pause stays a tenth of a real second in the revive's slow motion.
+        v.World.Time.TimeScale = 0.08f;
+        s.audioQueue.Add(new AudioInfo(VoiceScene.Clip(0.02f), null));
+        s.PlayNextInQueue(0f, false);
+        float pause = v.FramesUntil(() => s.audioQueue.Count == 0) / (float)fps;
+        Assert.InRange(pause, 0.1f, 0.1f + 3.5f / fps);
     }
 
     [Fact]

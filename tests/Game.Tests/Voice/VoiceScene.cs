@@ -9,6 +9,9 @@ internal sealed class VoiceScene
     public GameControllerScript Game { get; }
     public TextLabel Subtitles { get; }
 
+    /// <summary>Real seconds per frame.</summary>
+    public double FrameTime { get; set; } = 1 / 60.0;
+
     public VoiceScene()
     {
         World = new World(new WorldOptions { Seed = 3, RethrowExceptions = true });
@@ -39,7 +42,7 @@ internal sealed class VoiceScene
 
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++) World.RunFrame(1 / 60.0);
+        for (int i = 0; i < n; i++) World.RunFrame(FrameTime);
     }
 
     /// <summary>Runs until the condition holds; returns the frames it took (fails past the limit).</summary>
@@ -47,7 +50,7 @@ internal sealed class VoiceScene
     {
         for (int i = 1; i <= limit; i++)
         {
-            World.RunFrame(1 / 60.0);
+            World.RunFrame(FrameTime);
             if (condition()) return i;
         }
         throw new Xunit.Sdk.XunitException("condition never held");
