@@ -16,8 +16,16 @@ public static class PedestrianKit
     /// <summary>How far either way from its spot a walker strolls.</summary>
     public const float WalkRange = 1.2f;
 
+    /// <summary>
+    /// Pedestrians' own collision layer, which ignores itself: neighbours at one spot overlap, and
+    /// those pairs would otherwise be looked at in every physics step for nothing.
+    /// </summary>
+    public const int Layer = 12;
+
     public static void Equip(SceneObject root, bool walks)
     {
+        root.Layer = Layer;
+        root.World.Physics.IgnoreLayerCollision(Layer, Layer);
         root.AddComponent<Animator>().Controller = walks ? Walking : Standing;
         // One line per hit, spoken once: no queue of its own to start, and nothing loops.
         var voice = VoiceLines.AddSpeaker(root, VoiceLines.Pedestrian);

@@ -228,9 +228,10 @@ public sealed class RunTemplates
         Child(stroll, PedestrianKit.FigureName, mesh, Vector3.Zero);
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Center = new Vector3(0f, 0.9f, along);
-        // A walker's volume covers the stretch it strolls along.
-        box.Size = new Vector3(0.6f, 1.8f, 0.6f + (walks ? 2f * PedestrianKit.WalkRange : 0f));
+        // Clear of the pavement below, so it overlaps nothing of the street while it stands there;
+        // a walker's volume covers the stretch it strolls along.
+        box.Center = new Vector3(0f, 1f, along);
+        box.Size = new Vector3(0.6f, 1.6f, 0.6f + (walks ? 2f * PedestrianKit.WalkRange : 0f));
         root.AddComponent<PedestrianScript>();
         PedestrianKit.Equip(root, walks);
     }
