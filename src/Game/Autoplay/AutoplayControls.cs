@@ -10,12 +10,12 @@ public enum AutoplayMode { Touch, Keyboard }
 public interface IAutoplayOutput
 {
     void TapKey(Key key);
-    /// <summary>Holds a key down (or lets it go); called every frame while it stays held.</summary>
-    void HoldKey(Key key, bool held);
-    /// <summary>Tilts the device sideways (in units of gravity; 0 is level).</summary>
-    void Tilt(float x);
     void Click(Vector2 screenPoint);
     void Mouse(Vector2 screenPoint, bool held);
+    /// <summary>Holds a key down from this frame on, or lets it go.</summary>
+    void HoldKey(Key key, bool held) { }
+    /// <summary>Tilts the device sideways (-1 left to 1 right).</summary>
+    void Tilt(float x) { }
 }
 
 /// <summary>
@@ -200,6 +200,13 @@ public sealed class AutoplayControls
 public sealed class ScriptedAutoplayOutput(ScriptedInput input) : IAutoplayOutput
 {
     public void TapKey(Key key) => input.Tap(key);
+    public void Click(Vector2 screenPoint) => input.Click(screenPoint);
+
+    public void Mouse(Vector2 screenPoint, bool held)
+    {
+        if (held) input.MouseDown(screenPoint);
+        else input.MouseUp(screenPoint);
+    }
 
     public void HoldKey(Key key, bool held)
     {
@@ -208,13 +215,6 @@ public sealed class ScriptedAutoplayOutput(ScriptedInput input) : IAutoplayOutpu
     }
 
     public void Tilt(float x) => input.Tilt(x);
-    public void Click(Vector2 screenPoint) => input.Click(screenPoint);
-
-    public void Mouse(Vector2 screenPoint, bool held)
-    {
-        if (held) input.MouseDown(screenPoint);
-        else input.MouseUp(screenPoint);
-    }
 }
 
 /// <summary>The autoplay's output over the real devices (window play).</summary>
@@ -224,8 +224,6 @@ public sealed class InputStateAutoplayOutput : IAutoplayOutput
 
     public InputState? Input { get; set; }
     public void TapKey(Key key) => Input?.PressKeyOnce(key);
-    public void HoldKey(Key key, bool held) => Input?.SetKey(key, held);
-    public void Tilt(float x) => Input?.SetTilt(x);
 
     public void Click(Vector2 screenPoint)
     {
@@ -244,4 +242,7 @@ public sealed class InputStateAutoplayOutput : IAutoplayOutput
         _release = null;
     }
     public void Mouse(Vector2 screenPoint, bool held) => Input?.SetMouse(screenPoint, held);
+    // Over real devices a held key is set again every frame, after the devices filled theirs.
+    public void HoldKey(Key key, bool held) { if (held) Input?.SetKey(key, true); }
+    public void Tilt(float x) { if (x != 0f) Input?.SetTilt(x); }
 }

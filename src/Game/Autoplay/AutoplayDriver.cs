@@ -40,8 +40,12 @@ public sealed class AutoplayDriver
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
         Shooter = new AutoplayShooter(world);
         Controls = new AutoplayControls(world, mode);
+        Health = new AutoplayHealth(world);
         KerbDrift = new AutoplayKerbDrift(world);
     }
+
+    /// <summary>The dial, repair, drifts to the road's edge and RETRY.</summary>
+    public AutoplayHealth Health { get; }
 
     /// <summary>Now and then a drift to the kerb in free steering that clips a pedestrian.</summary>
     public AutoplayKerbDrift KerbDrift { get; }
@@ -81,7 +85,7 @@ public sealed class AutoplayDriver
         }
         var p = _player;
         if (_nextPressAt < 0f) _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
-        if (p.isCrash || p.isChangingLane || p.autoTurn) return Key.None;
+        if (p.isCrash || p.isChangingLane || p.autoTurn || Health.Steering) return Key.None;
 
         int lanes = MeasureClearance(p);
         int lane = p.currentLane;
@@ -107,8 +111,9 @@ public sealed class AutoplayDriver
         {
             previous?.Invoke(s);
             Key k = NextKey();
-            output ??= new ScriptedAutoplayOutput(s);
-            bool mouseBusy = KerbDrift.Step(_player, _ownLaneClear, output) | Controls.Step(_player, k, output);
+            bool mouseBusy = Controls.Step(_player, k, output ??= new ScriptedAutoplayOutput(s));
+            mouseBusy |= Health.Step(_player, output, mouseBusy);
+            mouseBusy |= KerbDrift.Step(_player, _ownLaneClear, Health.Steering, output, mouseBusy);
             var shot = Shooter.Next(_player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)
@@ -226,8 +231,9 @@ public sealed class AutoplayDriver
             Key k = driver.NextKey();
             driver._deviceOutput.Input = input;
             driver._deviceOutput.ReleaseWherePressed();
-            bool mouseBusy = driver.KerbDrift.Step(driver._player, driver._ownLaneClear, driver._deviceOutput)
-                | driver.Controls.Step(driver._player, k, driver._deviceOutput);
+            bool mouseBusy = driver.Controls.Step(driver._player, k, driver._deviceOutput);
+            mouseBusy |= driver.Health.Step(driver._player, driver._deviceOutput, mouseBusy);
+            mouseBusy |= driver.KerbDrift.Step(driver._player, driver._ownLaneClear, driver.Health.Steering, driver._deviceOutput, mouseBusy);
             var shot = driver.Shooter.Next(driver._player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)

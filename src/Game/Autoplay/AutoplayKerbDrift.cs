@@ -17,8 +17,6 @@ public sealed class AutoplayKerbDrift
     /// <summary>A pedestrian this far ahead (along the road) can be reached in one drift.</summary>
     public const float ReachMin = 18f;
     public const float ReachMax = 45f;
-    /// <summary>No drift with an intersection closer than this ahead: free steering decides no turn.</summary>
-    public const float IntersectionClearance = 90f;
     /// <summary>How far from the road's centre line the car runs while passing the pedestrian.</summary>
     public const float KerbLine = 5.5f;
     public const float GiveUpAfter = 6f;
@@ -52,8 +50,12 @@ public sealed class AutoplayKerbDrift
     /// <summary>From the switch to free steering until lane mode is back: the driver presses no lane keys then.</summary>
     public bool Active => _phase != Phase.Waiting;
 
-    /// <summary>One frame. laneClearSeconds: time until the car would meet traffic in its own lane. Returns true when it used the mouse.</summary>
-    public bool Step(PlayerScript? p, float laneClearSeconds, IAutoplayOutput o)
+    /// <summary>
+    /// One frame. laneClearSeconds: time until the car would meet traffic in its own lane; otherSteering:
+    /// another behaviour steers the car now (the drift to the road's edge); mouseBusy: the mouse is taken
+    /// this frame. Returns true when it used the mouse.
+    /// </summary>
+    public bool Step(PlayerScript? p, float laneClearSeconds, bool otherSteering, IAutoplayOutput o, bool mouseBusy = false)
     {
         float now = _world.Time.SceneTime;
         if (!p.IsAlive() || p.isCrash || !p.game.IsAlive())
@@ -63,11 +65,17 @@ public sealed class AutoplayKerbDrift
             return false;
         }
         if (_nextTryAt < 0f || now + IntervalMax < _nextTryAt) _nextTryAt = now + _random.Range(IntervalMin, IntervalMax);
+        if (p.game.isInMinigame)
+        {
+            // Nothing stays held through the revive dial's slow motion; the drift goes on after it.
+            if (_phase != Phase.Waiting) Hold(Key.None, p, o);
+            return false;
+        }
 
         switch (_phase)
         {
             case Phase.Waiting:
-                if (now < _nextTryAt || !p.isLaneInput) return false;
+                if (now < _nextTryAt || !p.isLaneInput || otherSteering || mouseBusy) return false;
                 if (!CanStart(p, laneClearSeconds))
                 {
                     _nextTryAt = now + RetryInterval;
@@ -93,7 +101,7 @@ public sealed class AutoplayKerbDrift
             {
                 float yaw = Steer(p, _laneLine, o);
                 float off = MathF.Abs(Side(p) - _laneLine);
-                if ((off < 0.25f && MathF.Abs(yaw) < 1f) || now - _startedAt > GiveUpAfter + 3f)
+                if (((off < 0.25f && MathF.Abs(yaw) < 1f) || now - _startedAt > GiveUpAfter + 3f) && !mouseBusy)
                 {
                     Hold(Key.None, p, o);
                     _phase = Phase.ToLanes;
@@ -104,7 +112,7 @@ public sealed class AutoplayKerbDrift
             case Phase.ToLanes:
                 if (p.isLaneInput || now - _startedAt > GiveUpAfter + 5f) return Finish(p, now, o);
                 // A click takes a frame to land; only one that was missed is repeated.
-                return now - _clickAt > 0.5f && ClickToggle(o);
+                return now - _clickAt > 0.5f && !mouseBusy && ClickToggle(o);
         }
         return false;
     }
@@ -130,8 +138,8 @@ public sealed class AutoplayKerbDrift
         if (laneClearSeconds < 4f) return false;
         Direction heading = PlayerScript.currentDirection;
         Vector3 car = p.Transform.Position;
-        if (TurnArcCheck.TryFindAhead(game, car, heading, out var centre)
-            && GameControllerScript.differenceAlongDirection(centre, car, heading) < IntersectionClearance) return false;
+        // Free steering decides no turn: the drift and the way back must be over well before one.
+        if (TurnArcCheck.TryFindAhead(game, car, heading, out _)) return false;
 
         PedestrianScript? best = null;
         float bestAhead = float.MaxValue;
@@ -177,8 +185,8 @@ public sealed class AutoplayKerbDrift
     {
         if (p != null && p.isMobile)
         {
-            // Touch control steers freely by tilt: as far as a held key turns the car.
-            float t = p.mobileTiltSensitivity != 0f ? p.turnSpeed / p.mobileTiltSensitivity : 0f;
+            // Touch control steers freely by tilt, at most a full tilt.
+            float t = p.mobileTiltSensitivity != 0f ? Math.Min(1f, p.turnSpeed / p.mobileTiltSensitivity) : 1f;
             o.Tilt(k == Key.D ? t : k == Key.A ? -t : 0f);
             return;
         }

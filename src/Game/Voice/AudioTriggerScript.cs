@@ -38,11 +38,13 @@ public sealed class AudioTriggerScript : Component
         if (autoPlayQueue) PlayNextInQueue(0f, mustPlayIndependent);
     }
 
+    private GameRandom Draws => game.IsAlive() ? game.VoiceRandom : Random;
+
     /// <summary>Queues one line of the pool, chosen at random, and starts playing it; null when the pool is empty.</summary>
     public Routine? PlayRandomFromList(float delay, bool independent)
     {
         if (audioInfos.Count == 0) return null;
-        audioQueue.Add(audioInfos[Random.Range(0, audioInfos.Count)]);
+        audioQueue.Add(audioInfos[Draws.Range(0, audioInfos.Count)]);
         return PlayNextInQueue(delay, independent);
     }
 
@@ -126,7 +128,7 @@ public sealed class AudioTriggerScript : Component
                     if (!LineLeft) return false;
                     if (_independent)
                     {
-                        _ticket = o.Random.Range(int.MinValue, int.MaxValue);
+                        _ticket = o.Draws.Range(int.MinValue, int.MaxValue);
                         playOrder.Enqueue(_ticket);
                         _holdsTicket = true;
                         if (o.game != null) o.game.playOrderPeak = Math.Max(o.game.playOrderPeak, playOrder.Count);
