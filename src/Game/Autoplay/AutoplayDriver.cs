@@ -42,10 +42,16 @@ public sealed class AutoplayDriver
         Street = new AutoplayStreetPlay(world);
         Controls = new AutoplayControls(world, mode);
         Health = new AutoplayHealth(world);
+        KerbDrift = new AutoplayKerbDrift(world);
     }
 
     /// <summary>The dial, repair, drifts to the road's edge and RETRY.</summary>
     public AutoplayHealth Health { get; }
+
+    /// <summary>Now and then a drift to the kerb in free steering that clips a pedestrian.</summary>
+    public AutoplayKerbDrift KerbDrift { get; }
+    // Seconds until the car would meet traffic in its own lane, as last measured.
+    private float _ownLaneClear;
 
     /// <summary>The control screens, swipes and turn decisions.</summary>
     public AutoplayControls Controls { get; }
@@ -84,17 +90,19 @@ public sealed class AutoplayDriver
         var p = _player;
         if (_nextPressAt < 0f) _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
         if (p.isCrash || p.isChangingLane || p.autoTurn || Health.Steering || Street.Steering) return Key.None;
+
+        int lanes = MeasureClearance(p);
+        int lane = p.currentLane;
+        float horizon = DangerHorizon(p);
+        bool danger = lanes > 0 && (uint)lane < (uint)lanes && _clearance[lane] < horizon;
+        _ownLaneClear = lanes > 0 && (uint)lane < (uint)lanes ? _clearance[lane] : 0f;
+        if (KerbDrift.Active) return Key.None;
         Key ram = Street.RamKey(p);
         if (ram != Key.None)
         {
             Presses++;
             return ram;
         }
-
-        int lanes = MeasureClearance(p);
-        int lane = p.currentLane;
-        float horizon = DangerHorizon(p);
-        bool danger = lanes > 0 && (uint)lane < (uint)lanes && _clearance[lane] < horizon;
         if (!danger && now < _nextPressAt) return Key.None;
 
         _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
@@ -115,7 +123,8 @@ public sealed class AutoplayDriver
             Key k = NextKey();
             bool mouseBusy = Controls.Step(_player, k, output ??= new ScriptedAutoplayOutput(s));
             mouseBusy |= Health.Step(_player, output, mouseBusy);
-            mouseBusy |= Street.Step(_player, Controls.Mode, output, mouseBusy || Health.Steering);
+            mouseBusy |= KerbDrift.Step(_player, _ownLaneClear, Health.Steering || Street.Steering, output, mouseBusy);
+            mouseBusy |= Street.Step(_player, Controls.Mode, output, mouseBusy || Health.Steering || KerbDrift.Active);
             var shot = Shooter.Next(_player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)
@@ -237,7 +246,8 @@ public sealed class AutoplayDriver
             driver._deviceOutput.ReleaseWherePressed();
             bool mouseBusy = driver.Controls.Step(driver._player, k, driver._deviceOutput);
             mouseBusy |= driver.Health.Step(driver._player, driver._deviceOutput, mouseBusy);
-            mouseBusy |= driver.Street.Step(driver._player, driver.Controls.Mode, driver._deviceOutput, mouseBusy || driver.Health.Steering);
+            mouseBusy |= driver.KerbDrift.Step(driver._player, driver._ownLaneClear, driver.Health.Steering || driver.Street.Steering, driver._deviceOutput, mouseBusy);
+            mouseBusy |= driver.Street.Step(driver._player, driver.Controls.Mode, driver._deviceOutput, mouseBusy || driver.Health.Steering || driver.KerbDrift.Active);
             var shot = driver.Shooter.Next(driver._player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)
