@@ -231,7 +231,7 @@ public sealed class RunTemplates
     {
         // Pedestrians of one slot share a spot at the kerb; each stands a little along it so that
         // they do not stand inside one another.
-        float along = _world.Random.Range(-2.4f, 2.4f);
+        float along = PedestrianWalk.DrawSpotAlong(_world.Random);
         var stroll = _world.CreateObject(PedestrianKit.StrollName, root.Transform);
         stroll.Transform.LocalPosition = new Vector3(0f, 0f, along);
         Child(stroll, PedestrianKit.FigureName, mesh, Vector3.Zero);
