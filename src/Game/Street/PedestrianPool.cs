@@ -14,7 +14,7 @@ public sealed class PedestrianPool
     public static readonly Vector3 ParkingSpot = new(0f, -7000f, 0f);
     private const float ParkingGap = 6f;
 
-    private readonly Stack<PedestrianScript> _free = new();
+    private readonly List<PedestrianScript> _free = new();
 
     public int FreeCount => _free.Count;
 
@@ -25,9 +25,12 @@ public sealed class PedestrianPool
     /// </summary>
     public PedestrianScript? Take(Template template, World world, Vector3 position, Quaternion rotation)
     {
-        while (_free.Count > 0)
+        // The latest parked of the template: its look, gait and volume are the template's.
+        for (int i = _free.Count - 1; i >= 0; i--)
         {
-            var p = _free.Pop();
+            var p = _free[i];
+            if (p.Template != template) continue;
+            _free.RemoveAt(i);
             // A scene change may have removed it with everything else.
             if (!p.IsAlive()) continue;
             float along = PedestrianWalk.DrawSpotAlong(world.Random);
@@ -40,7 +43,11 @@ public sealed class PedestrianPool
         }
         var obj = template.Clone(world, position, rotation);
         var fresh = obj.GetComponent<PedestrianScript>();
-        if (fresh != null) fresh.Pool = this;
+        if (fresh != null)
+        {
+            fresh.Pool = this;
+            fresh.Template = template;
+        }
         return fresh;
     }
 
@@ -50,6 +57,6 @@ public sealed class PedestrianPool
         p.IsParked = true;
         p.GetComponent<PedestrianWalk>()?.SetShown(false);
         p.Transform.Position = ParkingSpot + new Vector3(ParkingGap * _free.Count, 0f, 0f);
-        _free.Push(p);
+        _free.Add(p);
     }
 }

@@ -29,6 +29,9 @@ public partial class PedestrianScript : Component
     /// <summary>The pool that takes the body back at its removal; null for a pedestrian placed by hand.</summary>
     internal PedestrianPool? Pool { get; set; }
 
+    /// <summary>What the body was cloned from; a parked body stands in only for its own template.</summary>
+    internal Template? Template { get; set; }
+
     /// <summary>Parked in its pool, out of the street until the road needs a pedestrian again.</summary>
     public bool IsParked { get; internal set; }
 
