@@ -73,7 +73,7 @@ public static class RunScene
         track.Clip = SoundBank.Get(SoundId.MusicLoop);
         track.Loop = true;
         track.IsMusic = true;
-        track.Volume = 0.55f;
+        track.Volume = 0.55f * MenuScript.StoredVolume(world.Settings);
         track.PlayOnStart = true;
 
         var ground = world.CreateObject("Ground");
@@ -84,6 +84,16 @@ public static class RunScene
         RunWeapons.Build(world, tuning, game, player);
         ControlsHud.Build(world, player);
         player.SceneObject.AddComponent<ArcContactMonitor>();
+        MenuHooks(world, controllerObj, player);
+    }
+
+    // Pause, gamepad, the unlock a downed boss earns, and the quality level's look.
+    private static void MenuHooks(World world, SceneObject controller, PlayerScript player)
+    {
+        controller.AddComponent<LevelUnlock>();
+        player.SceneObject.AddComponent<GamepadControls>();
+        PauseHud.Build(world);
+        QualityLook.AddTo(world);
     }
 
     /// <summary>On the centre of the car's starting lane, at the origin of the road.</summary>
