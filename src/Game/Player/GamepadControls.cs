@@ -4,7 +4,7 @@ namespace GetawayGrid.Game;
 
 /// <summary>
 /// A gamepad in a run, beside the keyboard and mouse: the shoulder buttons change lanes and decide
-/// turns (as A and D do), A fires at the nearest target on screen ahead (the autoplay shooter's
+/// turns in lane mode and steer in free steering (as A and D do), A fires at the nearest target on screen ahead (the autoplay shooter's
 /// choice), X reloads, Y switches weapon. The left stick tilts through the input's tilt; Start
 /// pauses through the pause menu.
 /// </summary>
@@ -24,12 +24,24 @@ public sealed class GamepadControls : Component
         if (p == null || !game.IsAlive()) return;
         if (!p.isCrash)
         {
-            if (Input.GetKeyDown(Key.PadLeftShoulder)) p.LaneOrTurn(true);
-            if (Input.GetKeyDown(Key.PadRightShoulder)) p.LaneOrTurn(false);
+            if (p.isLaneInput)
+            {
+                if (Input.GetKeyDown(Key.PadLeftShoulder)) p.LaneOrTurn(true);
+                if (Input.GetKeyDown(Key.PadRightShoulder)) p.LaneOrTurn(false);
+            }
             if (Input.GetKey(Key.PadA)) Fire(p, game);
         }
         if (Input.GetKeyDown(Key.PadX) && !p.isReloading) p.OnReloadButtonPress();
         if (Input.GetKeyDown(Key.PadY)) p.StartRoutine(p.SwitchWeapon(true));
+    }
+
+    // In free steering a held shoulder steers, as a held A or D does.
+    protected override void OnPhysicsStep()
+    {
+        var p = _player;
+        if (p == null || p.isCrash || p.isLaneInput) return;
+        if (Input.GetKey(Key.PadLeftShoulder)) p.Turn(-p.turnSpeed);
+        if (Input.GetKey(Key.PadRightShoulder)) p.Turn(p.turnSpeed);
     }
 
     // Held A fires at the trigger's pace: single shots after the cooldown, automatics at their interval.
