@@ -28,6 +28,8 @@ public sealed class FocusNavigator : Component
     public Action? onBack;
     /// <summary>Share of a slider's range one Left or Right moves it.</summary>
     public float sliderStep = 0.1f;
+    /// <summary>Off where the screen gives Enter and Space meanings of their own; A still presses.</summary>
+    public bool keyboardPresses = true;
 
     private Selectable? _focused;
     private Transform? _scope;
@@ -61,7 +63,7 @@ public sealed class FocusNavigator : Component
             else onBack?.Invoke();
             return;
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA))
+        if ((keyboardPresses && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))) || input.GetKeyDown(Key.PadA))
         {
             Press();
             return;

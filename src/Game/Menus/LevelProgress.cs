@@ -11,8 +11,6 @@ public static class LevelProgress
     public const string HighestUnlockedKey = "Highest Unlocked Scene";
     /// <summary>The first level's scene index: unlocked from the start.</summary>
     public const int FirstLevelScene = 2;
-    /// <summary>The best score of a level is kept under this prefix and the level's file name ("bestScore.level1").</summary>
-    public const string BestScorePrefix = "bestScore.";
 
     /// <summary>The stored highest unlocked scene; a missing or mistyped value counts as the first level.</summary>
     public static int HighestUnlocked(SettingsStore store) => Math.Max(FirstLevelScene, store.GetInt(HighestUnlockedKey, FirstLevelScene));
@@ -38,14 +36,13 @@ public static class LevelProgress
         return true;
     }
 
-    /// <summary>The settings key of a level's best score; null for a scene that is no level.</summary>
-    public static string? BestScoreKey(int sceneIndex) =>
-        GameScenes.LevelFiles.TryGetValue(sceneIndex, out var file) ? BestScorePrefix + Path.GetFileNameWithoutExtension(file) : null;
+    /// <summary>The name the run's end keeps a level's best score under (its file's name, "level1").</summary>
+    public static string? LevelName(int sceneIndex) =>
+        GameScenes.LevelFiles.TryGetValue(sceneIndex, out var file) ? Path.GetFileNameWithoutExtension(file) : null;
 
-    /// <summary>A level's stored best score; 0 when none (or a damaged value) is stored.</summary>
-    public static int BestScore(SettingsStore store, int sceneIndex)
-    {
-        string? key = BestScoreKey(sceneIndex);
-        return key == null ? 0 : Math.Max(0, store.GetInt(key, 0));
-    }
+    /// <summary>The settings key of a level's best score; null for a scene that is no level.</summary>
+    public static string? BestScoreKey(int sceneIndex) => LevelName(sceneIndex) is string name ? BestScores.Key(name) : null;
+
+    /// <summary>A level's stored best score, as the run's end keeps it; 0 when none is stored.</summary>
+    public static int BestScore(SettingsStore store, int sceneIndex) => LevelName(sceneIndex) is string name ? BestScores.Get(store, name) : 0;
 }

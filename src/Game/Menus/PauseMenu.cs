@@ -16,12 +16,17 @@ public sealed class PauseMenu : Component
     private bool _hadFocus = true;
     private long _toggledFrame = -1;
     private readonly List<AudioSource> _stoppedLoops = new();
+    private WreckedPanel? _wrecked;
 
     public bool IsPaused => World.Paused;
 
     public override bool RunsWhilePaused => true;
 
-    protected override void OnStart() => panel?.SetActive(World.Paused);
+    protected override void OnStart()
+    {
+        panel?.SetActive(World.Paused);
+        _wrecked = FindWithTag(RunScene.ControllerTag)?.GetComponent<GameControllerScript>()?.wreckedPanel;
+    }
 
     protected override void OnFrame()
     {
@@ -38,7 +43,8 @@ public sealed class PauseMenu : Component
 
     public void Pause()
     {
-        if (World.Paused || _toggledFrame == Time.FrameCount) return;
+        // Once the run is over its panel has the keys.
+        if (World.Paused || _toggledFrame == Time.FrameCount || (_wrecked.IsAlive() && _wrecked.IsShown)) return;
         _toggledFrame = Time.FrameCount;
         World.Paused = true;
         panel?.SetActive(true);

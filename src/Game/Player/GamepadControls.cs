@@ -5,7 +5,7 @@ namespace GetawayGrid.Game;
 /// <summary>
 /// A gamepad in a run, beside the keyboard and mouse: the shoulder buttons change lanes and decide
 /// turns in lane mode and steer in free steering (as A and D do), A fires at the nearest target on screen ahead (the autoplay shooter's
-/// choice), X reloads, Y switches weapon. The left stick tilts through the input's tilt; Start
+/// choice), X reloads, Y switches weapon, B held repairs. The left stick tilts through the input's tilt; Start
 /// pauses through the pause menu.
 /// </summary>
 public sealed class GamepadControls : Component
@@ -31,6 +31,8 @@ public sealed class GamepadControls : Component
             }
             if (Input.GetKey(Key.PadA)) Fire(p, game);
         }
+        if (Input.GetKeyDown(Key.PadB)) p.OnRepairDown();
+        if (Input.GetKeyUp(Key.PadB)) p.OnRepairUp();
         if (Input.GetKeyDown(Key.PadX) && !p.isReloading) p.OnReloadButtonPress();
         if (Input.GetKeyDown(Key.PadY)) p.StartRoutine(p.SwitchWeapon(true));
     }

@@ -94,6 +94,15 @@ public static class RunScene
         controller.AddComponent<LevelUnlock>();
         player.SceneObject.AddComponent<GamepadControls>();
         PauseHud.Build(world);
+        var wrecked = controller.GetComponent<GameControllerScript>()?.wreckedPanel;
+        if (wrecked != null)
+        {
+            // The panel's own Enter and Space keep their meanings; the ring moves between RETRY and MENU, A presses.
+            var nav = wrecked.SceneObject.AddComponent<FocusNavigator>();
+            nav.root = wrecked.Transform;
+            nav.first = wrecked.retryButton;
+            nav.keyboardPresses = false;
+        }
         QualityLook.AddTo(world);
     }
 

@@ -138,8 +138,14 @@ public class LevelBrowserTests
         kit.LoadScene(2);
         kit.Frames(2);
         var unlock = kit.World.FindWithTag(RunScene.ControllerTag)!.GetComponent<LevelUnlock>()!;
+        var panel = unlock.GetComponent<GameControllerScript>()!.wreckedPanel!;
+        panel.Show(10);
+        Assert.False(panel.unlockedText!.SceneObject.ActiveSelf);
         unlock.OnBossDowned();
         Assert.True(unlock.nextLevelUnlocked);
+        panel.Show(10);
+        Assert.True(panel.unlockedText.SceneObject.ActiveSelf);
+        Assert.Equal(LevelUnlock.UnlockedCaption, panel.unlockedText.Text);
         kit.World.Scenes.LoadNow(1);
         kit.Frames(2);
         Assert.False(Button(kit, 3).IsLocked);
