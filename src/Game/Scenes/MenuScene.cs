@@ -52,7 +52,7 @@ public static class MenuScene
         var popupCanvas = UiFactory.CreateCanvas(world, "Popup", 20);
         var popup = popupCanvas.SceneObject;
         MenuStyle.DimLayer(world, "Dim", popup.Transform);
-        var window = MenuStyle.MakePanel(world, "Window", popup.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 820f));
+        var window = MenuStyle.MakePanel(world, "Window", popup.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 820f), MenuStyle.Window);
         var w = window.Transform;
         var text = UiFactory.CreateLabel(world, "Message", w, Vector2.Zero, Vector2.Zero, Vector2.Zero, "", 32f, Color.White, TextAlign.Left);
         text.Rect.Stretch(new Vector4(60f, 50f, 60f, 140f));
@@ -83,7 +83,7 @@ public static class MenuScene
         var warnCanvas = UiFactory.CreateCanvas(world, "Warning", 30);
         var warning = warnCanvas.SceneObject;
         MenuStyle.DimLayer(world, "Dim", warning.Transform);
-        var box = MenuStyle.MakePanel(world, "Box", warning.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 460f));
+        var box = MenuStyle.MakePanel(world, "Box", warning.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 460f), MenuStyle.Window);
         var bt = box.Transform;
         MenuStyle.Title(world, bt, new Vector2(0.5f, 0f), new Vector2(0f, 80f), "CLEAR ALL PROGRESS?", 60f).Color = new Color(1f, 0.4f, 0.3f);
         var warn = UiFactory.CreateLabel(world, "Text", bt, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(860f, 120f),

@@ -7,7 +7,9 @@ namespace GetawayGrid.Game;
 public static class MenuStyle
 {
     public static readonly Color Panel = new(0.04f, 0.05f, 0.09f, 0.8f);
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    /// <summary>Windows over the menu: nearly opaque, so the menu behind does not read through the text.</summary>
+    public static readonly Color Window = new(0.05f, 0.06f, 0.1f, 0.96f);
     public static readonly Color ButtonColor = new(0.16f, 0.19f, 0.26f, 0.95f);
     public static readonly Color Accent = new(0.95f, 0.62f, 0.12f);
     public static readonly Color Danger = new(0.78f, 0.18f, 0.14f);

@@ -11,10 +11,10 @@ public static class PauseHud
         var pauseObj = world.CreateObject("Pause");
         var pause = pauseObj.AddComponent<PauseMenu>();
 
-        var canvas = UiFactory.CreateCanvas(world, "Pause Panel", 40);
+        var canvas = UiFactory.CreateCanvas(world, "Pause Panel", 200);
         var panel = canvas.SceneObject;
         MenuStyle.DimLayer(world, "Dim", panel.Transform);
-        var box = MenuStyle.MakePanel(world, "Box", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 620f));
+        var box = MenuStyle.MakePanel(world, "Box", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 620f), MenuStyle.Window);
         var b = box.Transform;
         MenuStyle.Title(world, b, new Vector2(0.5f, 0f), new Vector2(0f, 100f), PauseMenu.Title, 96f);
         var size = new Vector2(460f, 90f);
