@@ -41,7 +41,10 @@ public static class RunScene
         boom.Volume = 0.8f;
         tuning.Apply(game);
 
+        var look = controllerObj.AddComponent<LevelLook>();
+        tuning.Apply(look);
         var t = new RunTemplates(world, tuning, game);
+        if (look.isNight) t.Dress = NightLook.Dress;
         t.Warm();
         game.roadPrefab = t.Road;
         game.intersectionPrefab = t.Intersection;
@@ -56,6 +59,7 @@ public static class RunScene
         // The player's car on its starting lane, and the camera behind it.
         var player = PlayerCarFactory.CreatePlayerCar(world, Vector3.Zero);
         tuning.Apply(player);
+        if (look.isNight) NightLook.Dress(player.SceneObject);
         Vector3 start = StartPosition(game, player);
         player.Transform.Position = start;
         var follow = PlayerCarFactory.CreateChaseCamera(world, start);
@@ -63,7 +67,7 @@ public static class RunScene
         var cam = follow.SceneObject.GetComponent<Camera>();
         if (cam != null)
         {
-            cam.ClearColor = tuning.Render.fogColor;
+            cam.ClearColor = look.SkyOr(tuning.Render.fogColor);
             cam.Far = tuning.Render.cameraFar;
         }
 
