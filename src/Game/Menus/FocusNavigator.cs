@@ -22,6 +22,8 @@ public sealed class FocusNavigator : Component
     public Transform? root;
     /// <summary>Modal windows, lowest first; the last one shown is the scope while it is shown.</summary>
     public readonly List<SceneObject> modals = new();
+    /// <summary>Where the focus lands when each modal opens (by index in <see cref="modals"/>); null for the first in reading order.</summary>
+    public readonly List<Selectable?> modalFirsts = new();
     /// <summary>Focused first, and again when the scope returns to the root.</summary>
     public Selectable? first;
     /// <summary>B, Escape or Backspace.</summary>
@@ -36,6 +38,9 @@ public sealed class FocusNavigator : Component
     private bool _scopeKnown;
     private readonly List<Selectable> _all = new();
     private readonly List<Selectable> _candidates = new();
+    // Focus left behind when a window or a list opened over it, to come back to when it closes.
+    private readonly List<Selectable> _behind = new();
+    private const int BehindMax = 8;
 
     public Selectable? Focused => _focused.IsAlive() ? _focused : null;
 
@@ -48,7 +53,7 @@ public sealed class FocusNavigator : Component
         {
             _scope = scope;
             _scopeKnown = true;
-            SetFocus(FirstIn(scope));
+            SetFocus(ReturnTo(scope) ?? FirstIn(scope));
         }
         else if (_focused != null && !Usable(_focused, scope))
         {
@@ -165,9 +170,39 @@ public sealed class FocusNavigator : Component
         return root;
     }
 
+    private Selectable? ReturnTo(Transform? scope)
+    {
+        if (_focused.IsAlive())
+        {
+            if (_behind.Count == BehindMax) _behind.RemoveAt(0);
+            _behind.Add(_focused);
+        }
+        for (int i = _behind.Count - 1; i >= 0; i--)
+        {
+            if (!Usable(_behind[i], scope)) continue;
+            var back = _behind[i];
+            _behind.RemoveRange(i, _behind.Count - i);
+            return back;
+        }
+        return null;
+    }
+
+    /// <summary>A modal window and the control focused when it opens (a warning's safe answer, say).</summary>
+    public void AddModal(SceneObject modal, Selectable? focusFirst = null)
+    {
+        modals.Add(modal);
+        while (modalFirsts.Count < modals.Count - 1) modalFirsts.Add(null);
+        modalFirsts.Add(focusFirst);
+    }
+
     private Selectable? FirstIn(Transform? scope)
     {
         if (scope == root && first.IsAlive() && Usable(first!, scope)) return first;
+        for (int i = 0; i < modals.Count && i < modalFirsts.Count; i++)
+        {
+            var f = modalFirsts[i];
+            if (scope == modals[i].Transform && f.IsAlive() && Usable(f!, scope)) return f;
+        }
         Gather(scope);
         if (_candidates.Count == 0) return null;
         SortReadingOrder();

@@ -58,7 +58,7 @@ public static class MenuScene
         text.Rect.Stretch(new Vector4(60f, 50f, 60f, 140f));
         text.VerticalAlign = VerticalAlign.Top;
         text.Wrap = true;
-        MenuStyle.Button(world, "Close", w, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(360f, 84f), "CLOSE", menu.OnXButton, MenuStyle.Accent);
+        var close = MenuStyle.Button(world, "Close", w, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(360f, 84f), "CLOSE", menu.OnXButton, MenuStyle.Accent);
         MenuStyle.Button(world, "X", w, new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(76f, 76f), "X", menu.OnXButton, MenuStyle.Danger, 40f);
 
         var settings = UiFactory.CreateRect(world, "Settings Panel", w, Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -86,11 +86,11 @@ public static class MenuScene
         var box = MenuStyle.MakePanel(world, "Box", warning.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 460f), MenuStyle.Window);
         var bt = box.Transform;
         MenuStyle.Title(world, bt, new Vector2(0.5f, 0f), new Vector2(0f, 80f), "CLEAR ALL PROGRESS?", 60f).Color = new Color(1f, 0.4f, 0.3f);
-        var warn = UiFactory.CreateLabel(world, "Text", bt, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(860f, 120f),
+        var warn = UiFactory.CreateLabel(world, "Text", bt, new Vector2(0.5f, 0f), new Vector2(0f, 175f), new Vector2(860f, 90f),
             "Unlocked levels, best scores and settings are all lost.", 34f, Color.White);
         warn.Wrap = true;
-        MenuStyle.Button(world, "Yes", bt, new Vector2(0.5f, 1f), new Vector2(-200f, -90f), new Vector2(320f, 90f), "YES", menu.OnYesButton, MenuStyle.Danger);
-        MenuStyle.Button(world, "No", bt, new Vector2(0.5f, 1f), new Vector2(200f, -90f), new Vector2(320f, 90f), "NO", menu.OnNoButton);
+        MenuStyle.Button(world, "Yes", bt, new Vector2(0.5f, 1f), new Vector2(-200f, -50f), new Vector2(320f, 90f), "YES", menu.OnYesButton, MenuStyle.Danger);
+        var no = MenuStyle.Button(world, "No", bt, new Vector2(0.5f, 1f), new Vector2(200f, -50f), new Vector2(320f, 90f), "NO", menu.OnNoButton);
 
         menu.popupMessageObject = popup;
         menu.settingsObject = settings.SceneObject;
@@ -101,8 +101,9 @@ public static class MenuScene
 
         var nav = menuObj.AddComponent<FocusNavigator>();
         nav.first = start;
-        nav.modals.Add(popup);
-        nav.modals.Add(warning);
+        nav.AddModal(popup, close);
+        // Clearing everything is never one press away: the warning opens on NO.
+        nav.AddModal(warning, no);
         nav.onBack = menu.OnBack;
     }
 }

@@ -89,9 +89,43 @@ public class FocusNavigationTests
         Press(kit, Key.Right);
         Assert.Equal(0.6f, menu.volumeSlider!.Value, 3);
 
+        // The warning opens on its safe answer.
+        menu.OnClearAllProgressButton();
+        kit.Frames(1);
+        Assert.Equal("No", nav.Focused!.Name);
+        Press(kit, Key.PadB);
+        Assert.False(menu.warningWindow!.ActiveSelf);
+        Assert.False(menu.popupMessageObject.ActiveSelf);
+        menu.OnSettingsButton();
+        kit.Frames(1);
+        Assert.Equal("Close", nav.Focused!.Name);
+
         kit.Tap(Key.PadB);
         Assert.False(menu.popupMessageObject.ActiveSelf);
         kit.Frames(1);
         Assert.False(nav.Focused!.Transform.IsChildOf(popup));
+    }
+
+    [Fact]
+    public void The_gamepad_opens_the_quality_dropdown_and_picks_a_level()
+    {
+        var kit = new GameKit();
+        kit.LoadScene(0);
+        kit.Frames(2);
+        var nav = kit.World.FindFirst<FocusNavigator>()!;
+        var menu = kit.World.FindFirst<MenuScript>()!;
+        menu.OnSettingsButton();
+        kit.Frames(1);
+        while (nav.Focused!.Name != "Quality") Press(kit, Key.Tab);
+        Press(kit, Key.PadA);
+        Assert.True(menu.qualityDropdown!.IsExpanded);
+        Assert.True(nav.Focused!.Transform.IsChildOf(menu.qualityDropdown.ListObject!.Transform));
+        // The list's items run top to bottom: Low, Medium, High.
+        while (nav.Focused!.Name != "Item 2") Press(kit, Key.PadDown);
+        Press(kit, Key.PadA);
+        Assert.False(menu.qualityDropdown.IsExpanded);
+        Assert.Equal(2, kit.World.Quality.Current);
+        Assert.Equal(2, kit.World.Settings.GetInt("Quality Level"));
+        Assert.Equal("Quality", nav.Focused!.Name);
     }
 }
