@@ -77,6 +77,7 @@ public static class LevelBrowserScene
         obj.AddComponent<RawImage>();
         var button = obj.AddComponent<Button>();
         button.HighlightedColor = new Color(1.15f, 1.15f, 1.15f);
+        obj.AddComponent<ButtonPop>().hoverScale = 1.04f;
         var script = obj.AddComponent<LevelSelectionElementButtonScript>();
         script.sceneIndex = scene;
         button.OnClick.AddListener(script.OnPress);

@@ -31,6 +31,7 @@ public static class MenuStyle
         var b = UiFactory.CreateButton(world, name, parent, anchor, position, size, text, color ?? ButtonColor, onClick, fontSize);
         b.HighlightedColor = new Color(1.25f, 1.25f, 1.3f);
         b.PressedColor = new Color(0.7f, 0.7f, 0.75f);
+        b.SceneObject.AddComponent<ButtonPop>();
         var caption = b.GetComponentInChildren<TextLabel>();
         if (caption != null)
         {

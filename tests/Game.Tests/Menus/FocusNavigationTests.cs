@@ -39,6 +39,11 @@ public class FocusNavigationTests
                 if (b.Transform.GetChild(i).Owner.Name == FocusNavigator.RingName && b.Transform.GetChild(i).Owner.ActiveSelf) rings.Add(b);
         }
         Assert.Equal("Start", Assert.Single(rings).Name);
+        // The focused button pops a little larger, in real time even while the world is paused.
+        kit.World.Paused = true;
+        kit.Frames(30);
+        Assert.Equal(1.06f, kit.World.FindByName("Start")!.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, kit.World.FindByName("Credits")!.Transform.LocalScale.X, 3);
     }
 
     [Theory]
