@@ -15,7 +15,7 @@ public static class WindowHost
     {
         if (!DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine("no display found; run with --headless");
+            Console.Error.WriteLine("error: no display found; run with --headless");
             return 2;
         }
         // Build the world first: a bad scene or settings folder fails before a window flashes up.
