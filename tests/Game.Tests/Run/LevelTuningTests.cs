@@ -6,7 +6,7 @@ namespace GetawayGrid.Game.Tests.Run;
 [Collection("Run statics")]
 public class LevelTuningTests
 {
-    private static LevelTuning Parse(string json) => LevelTuning.Parse("level.json", Encoding.UTF8.GetBytes(json));
+    private static LevelTuning Parse(string json) => LevelTuning.Parse("level.json", Encoding.UTF8.GetBytes(json), GameScenes.TunedHomes);
 
     [Theory]
     [InlineData("{ \"GameControllerScript\": { \"chunkThreshold\": 80 ", "not valid JSON")]
@@ -64,7 +64,7 @@ public class LevelTuningTests
     {
         var assets = Assets.Default();
         GameScenes.CheckLevelFiles(assets);
-        var t = LevelTuning.Load(assets, GameScenes.LevelFiles[2]);
+        var t = LevelTuning.Load(assets, GameScenes.LevelFiles[2], GameScenes.TunedHomes);
         var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var g = world.CreateObject("g").AddComponent<GameControllerScript>();
         t.Apply(g);
@@ -77,7 +77,7 @@ public class LevelTuningTests
     [Fact]
     public void A_missing_file_is_reported_by_name()
     {
-        var e = Assert.Throws<TuningException>(() => LevelTuning.Load(Assets.Default(), "Levels/nowhere"));
+        var e = Assert.Throws<TuningException>(() => LevelTuning.Load(Assets.Default(), "Levels/nowhere", GameScenes.TunedHomes));
         Assert.Equal("assets/Levels/nowhere.json: file not found", e.Message);
     }
 
@@ -98,7 +98,7 @@ public class LevelTuningTests
     [Fact]
     public void A_byte_order_mark_is_read_and_a_folder_in_the_files_place_says_so()
     {
-        var t = LevelTuning.Parse("level.json", [0xEF, 0xBB, 0xBF, .. "{ \"GameControllerScript\": { \"obstaclesPerChunk\": 9 } }"u8]);
+        var t = LevelTuning.Parse("level.json", [0xEF, 0xBB, 0xBF, .. "{ \"GameControllerScript\": { \"obstaclesPerChunk\": 9 } }"u8], GameScenes.TunedHomes);
         var g = new World(new WorldOptions { Seed = 1 }).CreateObject("g").AddComponent<GameControllerScript>();
         t.Apply(g);
         Assert.Equal(9, g.obstaclesPerChunk);
@@ -107,7 +107,7 @@ public class LevelTuningTests
         Directory.CreateDirectory(Path.Combine(root, "Levels", "level1.json"));
         try
         {
-            var e = Assert.Throws<TuningException>(() => LevelTuning.Load(new Assets(root), "Levels/level1"));
+            var e = Assert.Throws<TuningException>(() => LevelTuning.Load(new Assets(root), "Levels/level1", GameScenes.TunedHomes));
             Assert.Equal("assets/Levels/level1.json: is a folder, not a file", e.Message);
         }
         finally { Directory.Delete(root, recursive: true); }

@@ -2,13 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using GetawayGrid.Engine;
 
-namespace GetawayGrid.Game;
-
-/// <summary>Marks a public field as run-time state: level files may not set it.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NonTunedAttribute : Attribute;
+namespace GetawayGrid.Engine;
 
 /// <summary>A level file that cannot be used; the message is one line naming the file and the fault.</summary>
 public sealed class TuningException(string message) : Exception(message);
@@ -40,8 +35,11 @@ public sealed class LevelTuning
     public static LevelTuning Defaults(string name = "defaults") =>
         new(name, new(StringComparer.Ordinal), new(StringComparer.Ordinal), new RenderTuning());
 
-    /// <summary>Reads "Levels/level1" from the assets; throws <see cref="TuningException"/> on any fault.</summary>
-    public static LevelTuning Load(Assets assets, string path)
+    /// <summary>
+    /// Reads "Levels/level1" from the assets; throws <see cref="TuningException"/> on any fault.
+    /// Component names are looked up in the namespace and assembly of each of <paramref name="homes"/>, in order.
+    /// </summary>
+    public static LevelTuning Load(Assets assets, string path, IReadOnlyList<Type> homes)
     {
         string file = path.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? path : path + ".json";
         string shown = "assets/" + file;
@@ -54,10 +52,10 @@ public sealed class LevelTuning
         {
             throw new TuningException($"{shown}: cannot be read ({OneLine(e.Message)})");
         }
-        return Parse(shown, bytes);
+        return Parse(shown, bytes, homes);
     }
 
-    public static LevelTuning Parse(string shownName, ReadOnlySpan<byte> json)
+    public static LevelTuning Parse(string shownName, ReadOnlySpan<byte> json, IReadOnlyList<Type> homes)
     {
         JsonDocument doc;
         try
@@ -88,7 +86,7 @@ public sealed class LevelTuning
                         if (t.Value.ValueKind != JsonValueKind.Object) throw new TuningException($"{shownName}: template '{t.Name}' must be an object");
                         var comps = new Dictionary<string, ComponentTuning>(StringComparer.Ordinal);
                         foreach (var c in t.Value.EnumerateObject())
-                            comps[c.Name] = ComponentTuning.Compile(shownName, "templates." + t.Name + "." + c.Name, c.Name, c.Value);
+                            comps[c.Name] = ComponentTuning.Compile(shownName, "templates." + t.Name + "." + c.Name, c.Name, c.Value, homes);
                         templates[t.Name] = comps;
                     }
                 }
@@ -98,7 +96,7 @@ public sealed class LevelTuning
                 }
                 else
                 {
-                    scene[prop.Name] = ComponentTuning.Compile(shownName, prop.Name, prop.Name, prop.Value);
+                    scene[prop.Name] = ComponentTuning.Compile(shownName, prop.Name, prop.Name, prop.Value, homes);
                 }
             }
             if (TunedRanges.CheckLinks((type, field) => ValueOf(scene, type, field)) is string badLink)
@@ -178,14 +176,12 @@ internal sealed class ComponentTuning
 
     private ComponentTuning((FieldInfo, object?)[] values) => _values = values;
 
-    private static readonly Assembly[] Searched = [typeof(ComponentTuning).Assembly, typeof(Component).Assembly];
-
-    public static ComponentTuning Compile(string file, string where, string typeName, JsonElement obj)
+    public static ComponentTuning Compile(string file, string where, string typeName, JsonElement obj, IReadOnlyList<Type> homes)
     {
         Type? type = null;
-        foreach (var asm in Searched)
+        foreach (var home in homes)
         {
-            type = asm.GetType("GetawayGrid.Game." + typeName) ?? asm.GetType("GetawayGrid.Engine." + typeName);
+            type = home.Assembly.GetType(home.Namespace + "." + typeName);
             if (type != null) break;
         }
         if (type == null || !typeof(Component).IsAssignableFrom(type))
