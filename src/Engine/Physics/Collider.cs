@@ -10,12 +10,12 @@ namespace GetawayGrid.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int _nextId;
+    private static int NextId;
     private bool _isTrigger;
     private float _friction = 0.4f;
     private float _bounciness;
 
-    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    internal readonly int Id = Interlocked.Increment(ref NextId);
     /// <summary>The body the shape is attached to while registered: a rigid body's or its own static one.</summary>
     internal PhysicsBody? Host;
     internal RigidBodyShape? Shape;

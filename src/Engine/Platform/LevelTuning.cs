@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -147,6 +148,7 @@ public sealed class LevelTuning
 }
 
 /// <summary>Light and fog of a level.</summary>
+[SuppressMessage("Style", "IDE1006", Justification = "the level files name these fields as the game's other tuned fields are named")]
 public sealed class RenderTuning
 {
     public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));

@@ -9,14 +9,14 @@ namespace GetawayGrid.Engine;
 /// </summary>
 internal static partial class NonBlockingFile
 {
-    private const int O_RDONLY = 0;
-    private const int O_NONBLOCK_LINUX = 0x800;
-    private const int O_CLOEXEC_LINUX = 0x80000;
+    private const int ReadOnlyFlag = 0;
+    private const int NonBlockFlagLinux = 0x800;
+    private const int CloseOnExecFlagLinux = 0x80000;
 
     public static FileStream OpenRead(string path)
     {
         if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-        int fd = Open(path, O_RDONLY | O_NONBLOCK_LINUX | O_CLOEXEC_LINUX);
+        int fd = Open(path, ReadOnlyFlag | NonBlockFlagLinux | CloseOnExecFlagLinux);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();

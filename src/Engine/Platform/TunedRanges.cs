@@ -20,10 +20,10 @@ public static class TunedRanges
     /// <summary>An index field that must point into a list field of another component, or a list at least as long.</summary>
     private readonly record struct Link(Type Type, string Field, Type ListType, string ListField, bool IsIndex);
 
-    private static readonly Dictionary<(Type, string), Range> s_ranges = new();
-    private static readonly List<Link> s_links = new();
-    private static HashSet<string>? s_templates;
-    private static readonly object s_lock = new();
+    private static readonly Dictionary<(Type, string), Range> Ranges = new();
+    private static readonly List<Link> Links = new();
+    private static HashSet<string>? Templates;
+    private static readonly object Gate = new();
 
     /// <summary>
     /// Numbers of this field (each entry of a list, each part of a vector) lie in [min, max]; a list
@@ -33,34 +33,34 @@ public static class TunedRanges
     {
         if (type.GetField(field, BindingFlags.Instance | BindingFlags.Public) == null)
             throw new ArgumentException($"{type.Name} has no field '{field}'", nameof(field));
-        lock (s_lock) s_ranges[(type, field)] = new Range(min, max, minCount, maxCount);
+        lock (Gate) Ranges[(type, field)] = new Range(min, max, minCount, maxCount);
     }
 
     /// <summary>An int field of <paramref name="type"/> indexes the list field of <paramref name="listType"/>.</summary>
     public static void AddIndexInto(Type type, string field, Type listType, string listField)
     {
-        lock (s_lock) s_links.Add(new Link(type, field, listType, listField, IsIndex: true));
+        lock (Gate) Links.Add(new Link(type, field, listType, listField, IsIndex: true));
     }
 
     /// <summary>A list field of <paramref name="type"/> needs an entry for every entry of the other list.</summary>
     public static void AddAtLeastAsLong(Type type, string field, Type listType, string listField)
     {
-        lock (s_lock) s_links.Add(new Link(type, field, listType, listField, IsIndex: false));
+        lock (Gate) Links.Add(new Link(type, field, listType, listField, IsIndex: false));
     }
 
     /// <summary>The template names a level file may tune; unset, any name goes.</summary>
     public static void SetTemplateNames(IEnumerable<string> names)
     {
-        lock (s_lock) s_templates = new HashSet<string>(names, StringComparer.Ordinal);
+        lock (Gate) Templates = new HashSet<string>(names, StringComparer.Ordinal);
     }
 
     /// <summary>Null when the template name is known, else the fault.</summary>
     public static string? CheckTemplateName(string name)
     {
-        lock (s_lock)
+        lock (Gate)
         {
-            if (s_templates == null || s_templates.Contains(name)) return null;
-            var known = new List<string>(s_templates);
+            if (Templates == null || Templates.Contains(name)) return null;
+            var known = new List<string>(Templates);
             known.Sort(StringComparer.Ordinal);
             return $"there is no template named '{name}' (known: {string.Join(", ", known)})";
         }
@@ -71,7 +71,7 @@ public static class TunedRanges
     {
         Range r;
         bool own;
-        lock (s_lock) own = s_ranges.TryGetValue((type, field), out r);
+        lock (Gate) own = Ranges.TryGetValue((type, field), out r);
         if (!own) r = new Range(-DefaultLimit, DefaultLimit);
         switch (value)
         {
@@ -100,7 +100,7 @@ public static class TunedRanges
     public static string? CheckLinks(Func<Type, string, object?> valueOf)
     {
         Link[] links;
-        lock (s_lock) links = s_links.ToArray();
+        lock (Gate) links = Links.ToArray();
         foreach (var l in links)
         {
             if (valueOf(l.ListType, l.ListField) is not Array list) continue;
