@@ -7,7 +7,7 @@ namespace GetawayGrid.Game;
 /// What must hold after every frame of random play: nothing logged at error level (a component's
 /// exception is logged so), object, routine and body counts bounded, the time scale one of its
 /// known values, the alive counters within their caps and equal to the list they count, the car's
-/// pose finite and its pools (shield, health, rounds) in range, the road's pools bounded. A break
+/// pose finite and on the road, its pools (shield, health, rounds) in range, the road's pools bounded. A break
 /// is kept with its frame; the check itself allocates nothing until something breaks.
 /// </summary>
 public sealed class PlayInvariants
@@ -82,6 +82,7 @@ public sealed class PlayInvariants
             if (scale != 1f && scale != 0f && scale != MiniGameTimeScale && scale != _player.slowdownMultiplier)
                 Report(Kind.TimeScale, $"time scale {scale} in a run (known: 1, 0, {MiniGameTimeScale}, {_player.slowdownMultiplier})");
             CheckCar(_player);
+            if (_game.IsAlive()) CheckOnTheRoad(_player, _game);
         }
         else if (scale != 1f) Report(Kind.TimeScale, $"time scale {scale} outside a run");
 
@@ -99,6 +100,16 @@ public sealed class PlayInvariants
             Report(Kind.CarPools, $"shield {p.shield}, health {p.health} (0 to 100)");
         if (p.bulletsLeft < 0 || p.bulletsLeft > p.bulletMaxCapacity)
             Report(Kind.CarPools, $"{p.bulletsLeft} rounds in a magazine of {p.bulletMaxCapacity}");
+    }
+
+    // The road is laid ahead of the car and re-based at every turn; a car far from its end has left
+    // the street for good (an arc that missed its side road drives on into the void).
+    private void CheckOnTheRoad(PlayerScript p, GameControllerScript g)
+    {
+        Vector3 d = p.Transform.Position - g.latestChunkPosEnd;
+        float limit = g.chunkThreshold + g.obstaclesPerChunk * g.gapBetweenObstacleMax + GameControllerScript.IntersectionLength + 100f;
+        float distance = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        if (distance > limit) Report(Kind.CarPose, $"off the road: {distance:F0} from the road's end (at most {limit:F0}), heading {PlayerScript.currentDirection}, {(p.isLaneInput ? "lane mode" : "free steering")}{(p.autoTurn ? ", in an arc" : "")}{(p.autoTurnDecided ? ", turn decided" : "")}");
     }
 
     private void CheckRun(GameControllerScript g)

@@ -139,5 +139,6 @@ public partial class PlayerScript : Component
         Move();
         DetectTurningFixed();
         RoundRotation();
+        RecoverFromTurns();
     }
 }
