@@ -101,6 +101,17 @@ public sealed class BadInputTests(GameCopy game) : IClassFixture<GameCopy>
     }
 
     [Fact]
+    public void A_missing_report_folder_is_made_and_the_report_written()
+    {
+        File.WriteAllText(game.LevelFile, game.GoodLevel);
+        string report = Path.Combine(Scratch, "new", "deeper", "report.json");
+        var (rc, stdout, stderr) = game.Run(["--headless", "--frames", "30", "--settings", Path.Combine(Scratch, "made"), "--report", report]);
+        Assert.True(rc == 0 && stderr == "", $"exit {rc}: {stderr}");
+        Assert.Contains("\"frames\": 30", File.ReadAllText(report));
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
     public void Without_a_display_the_window_host_says_so_with_the_error_prefix()
     {
         File.WriteAllText(game.LevelFile, game.GoodLevel);
