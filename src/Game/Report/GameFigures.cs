@@ -10,5 +10,6 @@ public static class GameFigures
         RunFigures.Collect(world, report);
         WeaponFigures.Collect(world, report);
         TurnFigures.Collect(world, report);
+        HealthFigures.Collect(world, report);
     }
 }

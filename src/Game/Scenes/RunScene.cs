@@ -83,6 +83,7 @@ public static class RunScene
         BuildHud(world, game);
         RunWeapons.Build(world, tuning, game, player);
         ControlsHud.Build(world, player);
+        HealthHud.Build(world, game, player, Path.GetFileNameWithoutExtension(tuning.Name));
         player.SceneObject.AddComponent<ArcContactMonitor>();
     }
 
