@@ -30,6 +30,28 @@ public class TurnRecoveryTests
     }
 
     [Fact]
+    public void A_freely_steered_turn_that_misses_its_detector_turns_the_run_where_the_car_is()
+    {
+        var s = new TurnScene(lane: 2);
+        Assert.True(s.RunUntil(() => s.Car.isSlowdown), "reaches the slowdown");
+        var detectors = new List<TurnDetector>();
+        s.World.FindAll(detectors);
+        foreach (var d in detectors) d.SceneObject.SetActive(false);
+        s.Tap(Key.D);
+        s.Car.ToggleSnap();
+        Assert.True(s.RunUntil(() => !s.Car.consistentForwardSpeed), "passes the auto-turn trigger in free steering");
+        // Steered round to the east in the middle of the intersection, along the side road past its detector.
+        float centre = s.Game.intersectionList.First!.Value.Transform.Position.Z;
+        Assert.True(s.RunUntil(() => s.Car.Transform.Position.Z >= centre), "reaches the intersection's centre");
+        s.Car.currentRotation = 90f;
+        s.Car.Transform.Rotation = MathUtil.Yaw(90f);
+        Assert.True(s.RunUntil(() => PlayerScript.currentDirection == Direction.East, 300), "the run turns east");
+        Assert.Equal((false, true, s.Car.defaultRotationClamp, 1),
+            (s.Car.autoTurnDecided, s.Car.consistentForwardSpeed, s.Car.rotationClamp, s.Car.missedTurns));
+        Assert.InRange(s.Game.latestChunkPosEnd.X - s.Car.Transform.Position.X, 0f, s.Game.chunkThreshold + 200f);
+    }
+
+    [Fact]
     public void An_arc_begun_with_a_yaw_left_from_free_steering_starts_straight_on_its_lane()
     {
         var s = new PlayerScene(lane: 1);
@@ -67,7 +89,7 @@ public class TurnRecoveryTests
         Assert.True(s.RunUntil(() => s.Car.autoTurn), "starts the arc");
         Assert.True(s.RunUntil(() => !s.Car.autoTurn, 600), "the arc ends without its detector");
 
-        Assert.Equal((Direction.West, 1, 1), (PlayerScript.currentDirection, s.Car.missedArcs, s.Car.currentLane));
+        Assert.Equal((Direction.West, 1, 1), (PlayerScript.currentDirection, s.Car.missedTurns, s.Car.currentLane));
         // The new road is laid ahead of the car, which drives on in its lane of it.
         Vector3 toEnd = s.Game.latestChunkPosEnd - s.Car.Transform.Position;
         Assert.InRange(-toEnd.X, 0f, s.Game.chunkThreshold + 200f);
