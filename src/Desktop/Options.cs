@@ -27,7 +27,7 @@ public sealed class Options
 
     public const string Usage =
         "usage: GetawayGrid.Desktop [--scene N] [--seed N] [--headless] [--frames N] [--autoplay [random] [--control touch|keyboard]]\n" +
-        "                           [--screenshot FILE [--screenshot-when slowdown|turn]] [--width W --height H] [--fullscreen]\n" +
+        "                           [--screenshot FILE [--screenshot-when slowdown|turn|subtitle]] [--width W --height H] [--fullscreen]\n" +
         "                           [--settings DIR] [--report FILE]";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a one-line reason.</summary>
@@ -91,7 +91,8 @@ public sealed class Options
                         {
                             "slowdown" => ShotMoment.Slowdown,
                             "turn" => ShotMoment.Turn,
-                            _ => throw new OptionsException($"--screenshot-when needs 'slowdown' or 'turn', not '{v}'"),
+                            "subtitle" => ShotMoment.Subtitle,
+                            _ => throw new OptionsException($"--screenshot-when needs 'slowdown', 'turn' or 'subtitle', not '{v}'"),
                         };
                         break;
                     }

@@ -4,12 +4,13 @@ using GetawayGrid.Game;
 namespace GetawayGrid.Desktop;
 
 /// <summary>Moments of play a screenshot can wait for.</summary>
-public enum ShotMoment { Slowdown, Turn }
+public enum ShotMoment { Slowdown, Turn, Subtitle }
 
 /// <summary>Tells when the run has reached the moment a screenshot waits for.</summary>
 public static class ShotCue
 {
     private static int SlowFrames;
+    private static int SubtitleFrames;
 
     public static bool Reached(World world, ShotMoment moment)
     {
@@ -24,6 +25,12 @@ public static class ShotCue
             case ShotMoment.Turn:
                 float d = MathF.Abs(MathUtil.DeltaAngle((float)PlayerScript.currentDirection, car.Transform.Yaw));
                 return car.autoTurn && d >= 40f && d <= 50f;
+            case ShotMoment.Subtitle:
+                // A pedestrian's warning a little after the hit, so the fall and the line are both on screen.
+                var game = car.game;
+                bool shown = game.IsAlive() && game.pedestrianWarnings > 0 && game.subtitlesText.IsAlive() && game.subtitlesText.SceneObject.ActiveSelf;
+                SubtitleFrames = shown ? SubtitleFrames + 1 : 0;
+                return SubtitleFrames >= 20;
             default:
                 return false;
         }

@@ -41,10 +41,16 @@ public sealed class AutoplayDriver
         Shooter = new AutoplayShooter(world);
         Controls = new AutoplayControls(world, mode);
         Health = new AutoplayHealth(world);
+        KerbDrift = new AutoplayKerbDrift(world);
     }
 
     /// <summary>The dial, repair, drifts to the road's edge and RETRY.</summary>
     public AutoplayHealth Health { get; }
+
+    /// <summary>Now and then a drift to the kerb in free steering that clips a pedestrian.</summary>
+    public AutoplayKerbDrift KerbDrift { get; }
+    // Seconds until the car would meet traffic in its own lane, as last measured.
+    private float _ownLaneClear;
 
     /// <summary>The control screens, swipes and turn decisions.</summary>
     public AutoplayControls Controls { get; }
@@ -85,6 +91,8 @@ public sealed class AutoplayDriver
         int lane = p.currentLane;
         float horizon = DangerHorizon(p);
         bool danger = lanes > 0 && (uint)lane < (uint)lanes && _clearance[lane] < horizon;
+        _ownLaneClear = lanes > 0 && (uint)lane < (uint)lanes ? _clearance[lane] : 0f;
+        if (KerbDrift.Active) return Key.None;
         if (!danger && now < _nextPressAt) return Key.None;
 
         _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
@@ -105,6 +113,7 @@ public sealed class AutoplayDriver
             Key k = NextKey();
             bool mouseBusy = Controls.Step(_player, k, output ??= new ScriptedAutoplayOutput(s));
             mouseBusy |= Health.Step(_player, output, mouseBusy);
+            mouseBusy |= KerbDrift.Step(_player, _ownLaneClear, Health.Steering, output, mouseBusy);
             var shot = Shooter.Next(_player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)
@@ -224,6 +233,7 @@ public sealed class AutoplayDriver
             driver._deviceOutput.ReleaseWherePressed();
             bool mouseBusy = driver.Controls.Step(driver._player, k, driver._deviceOutput);
             mouseBusy |= driver.Health.Step(driver._player, driver._deviceOutput, mouseBusy);
+            mouseBusy |= driver.KerbDrift.Step(driver._player, driver._ownLaneClear, driver.Health.Steering, driver._deviceOutput, mouseBusy);
             var shot = driver.Shooter.Next(driver._player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)

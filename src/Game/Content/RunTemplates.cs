@@ -212,22 +212,28 @@ public sealed class RunTemplates
         for (int i = 0; i < kinds.Length; i++)
         {
             var k = kinds[i];
-            list[i] = Make("pedestrian " + i, root => BuildPedestrian(root, Pedestrian(k.Shirt, k.Legs, k.Skin, k.Hair, k.Skirt)), "pedestrian");
+            bool walks = i % 2 == 1;
+            list[i] = Make("pedestrian " + i, root => BuildPedestrian(root, Pedestrian(k.Shirt, k.Legs, k.Skin, k.Hair, k.Skirt), walks), "pedestrian");
         }
         return list;
     }
 
-    private void BuildPedestrian(SceneObject root, Mesh mesh)
+    private void BuildPedestrian(SceneObject root, Mesh mesh, bool walks)
     {
         // Pedestrians of one slot share a spot at the kerb; each stands a little along it so that
         // they do not stand inside one another.
         float along = _world.Random.Range(-2.4f, 2.4f);
-        Child(root, "Figure", mesh, new Vector3(0f, 0f, along));
+        var stroll = _world.CreateObject(PedestrianKit.StrollName, root.Transform);
+        stroll.Transform.LocalPosition = new Vector3(0f, 0f, along);
+        Child(stroll, PedestrianKit.FigureName, mesh, Vector3.Zero);
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Center = new Vector3(0f, 0.9f, along);
-        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
+        // Clear of the pavement below, so it overlaps nothing of the street while it stands there;
+        // a walker's volume covers the stretch it strolls along.
+        box.Center = new Vector3(0f, 1f, along);
+        box.Size = new Vector3(0.6f, 1.6f, 0.6f + (walks ? 2f * PedestrianKit.WalkRange : 0f));
         root.AddComponent<PedestrianScript>();
+        PedestrianKit.Equip(root, walks);
     }
 
     private static void BuildTrigger(SceneObject root, float roadWidth)
@@ -289,6 +295,10 @@ public sealed class RunTemplates
         root.AddComponent<NavMeshAgent>();
         var police = root.AddComponent<PoliceScript>();
         police.type = type;
+        // Radio calls: one random line when the car appears, never looped.
+        var radio = VoiceLines.AddSpeaker(root, VoiceLines.Police);
+        radio.autoPlayQueue = false;
+        radio.loopLast = false;
         root.AddComponent<HealthBarScript>().myChartIndex = type switch
         {
             PoliceType.Rammer => ChartIndex.Rammer,

@@ -116,10 +116,6 @@ public static class RunScene
         game.assaultSprite = world.Assets.LoadPicture(WavePictures.Assault);
         game.bossSprite = world.Assets.LoadPicture(WavePictures.Boss);
 
-        var sub = UiFactory.CreateLabel(world, "Subtitles", root, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1600f, 80f),
-            "", 44f, Color.White);
-        sub.Outline = true;
-        sub.Wrap = true;
-        game.subtitlesText = sub;
+        game.subtitlesText = SubtitleLabel.Build(world, root);
     }
 }
