@@ -18,6 +18,10 @@ public sealed class PlayInvariants
     public const int MaxPoolEntries = 500;
     /// <summary>Breaks kept with their details; later ones are only counted.</summary>
     public const int MaxKept = 40;
+    /// <summary>Scaled seconds over which a car that drives by itself must get somewhere.</summary>
+    public const float StallSeconds = 10f;
+    /// <summary>How far along its heading it must get in that time (it drives at 20 units a second).</summary>
+    public const float StallDistance = 20f;
     /// <summary>The time scale of the revive dial.</summary>
     public const float MiniGameTimeScale = 0.08f;
 
@@ -37,6 +41,11 @@ public sealed class PlayInvariants
     // A kind broken on the frame before is not kept again: one entry per stretch of breakage.
     private readonly long[] _lastBrokenFrame = new long[(int)Kind.Count];
     private readonly int[] _counterMismatchFrames = new int[3];
+    private readonly List<Break> _stalls = new();
+    private PlayerScript? _watched;
+    private Direction _watchedHeading;
+    private Vector3 _watchedFrom;
+    private float _watchedFor;
     private GameControllerScript? _game;
     private PlayerScript? _player;
 
@@ -48,6 +57,8 @@ public sealed class PlayInvariants
 
     public long CheckedFrames { get; private set; }
     public long TotalBreaks { get; private set; }
+    /// <summary>Stretches of <see cref="StallSeconds"/> in which the car got nowhere (observed, not a break).</summary>
+    public long Stalls { get; private set; }
     public IReadOnlyList<Break> Kept => _kept;
 
     public static string Name(Kind k) => KindNames[(int)k];
@@ -83,6 +94,7 @@ public sealed class PlayInvariants
                 Report(Kind.TimeScale, $"time scale {scale} in a run (known: 1, 0, {MiniGameTimeScale}, {_player.slowdownMultiplier})");
             CheckCar(_player);
             if (_game.IsAlive()) CheckOnTheRoad(_player, _game);
+            CheckProgress(_player);
         }
         else if (scale != 1f) Report(Kind.TimeScale, $"time scale {scale} outside a run");
 
@@ -110,6 +122,33 @@ public sealed class PlayInvariants
         float limit = g.chunkThreshold + g.obstaclesPerChunk * g.gapBetweenObstacleMax + GameControllerScript.IntersectionLength + 100f;
         float distance = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
         if (distance > limit) Report(Kind.CarPose, $"off the road: {distance:F0} from the road's end (at most {limit:F0}), heading {PlayerScript.currentDirection}, {(p.isLaneInput ? "lane mode" : "free steering")}{(p.autoTurn ? ", in an arc" : "")}{(p.autoTurnDecided ? ", turn decided" : "")}");
+    }
+
+    // The car drives itself, but a freely steered car held against a wall or the kerb stands still
+    // until it is steered away. Noted, not counted as a break: whether it should scrape along is the
+    // driving's call.
+    private void CheckProgress(PlayerScript p)
+    {
+        Vector3 pos = p.Transform.Position;
+        if (!ReferenceEquals(p, _watched) || p.isCrash || PlayerScript.currentDirection != _watchedHeading)
+        {
+            _watched = p;
+            _watchedHeading = PlayerScript.currentDirection;
+            _watchedFrom = pos;
+            _watchedFor = 0f;
+            return;
+        }
+        _watchedFor += _world.Time.DeltaTime;
+        if (_watchedFor < StallSeconds) return;
+        float along = GameControllerScript.differenceAlongDirection(pos, _watchedFrom, _watchedHeading);
+        if (along < StallDistance)
+        {
+            Stalls++;
+            if (_stalls.Count < MaxKept)
+                _stalls.Add(new Break(_world.Time.FrameCount, Kind.CarPose, $"stalled: {along:F1} along {_watchedHeading} in {_watchedFor:F0} s at {pos}, {(p.isLaneInput ? "lane mode" : "free steering")}{(p.autoTurn ? ", in an arc" : "")}{(p.autoTurnDecided ? ", turn decided" : "")}, yaw {p.currentRotation:F0}"));
+        }
+        _watchedFrom = pos;
+        _watchedFor = 0f;
     }
 
     private void CheckRun(GameControllerScript g)
@@ -168,11 +207,16 @@ public sealed class PlayInvariants
         var first = new List<Dictionary<string, object>>();
         foreach (var b in _kept)
             first.Add(new Dictionary<string, object> { ["frame"] = b.Frame, ["what"] = Name(b.What), ["detail"] = b.Detail });
+        var stalls = new List<Dictionary<string, object>>();
+        for (int i = 0; i < _stalls.Count && i < 5; i++)
+            stalls.Add(new Dictionary<string, object> { ["frame"] = _stalls[i].Frame, ["detail"] = _stalls[i].Detail });
         return new Dictionary<string, object>
         {
             ["checkedFrames"] = CheckedFrames,
             ["brokenFrames"] = perKind,
             ["broken"] = first,
+            ["stalls"] = Stalls,
+            ["firstStalls"] = stalls,
         };
     }
 }
