@@ -27,7 +27,7 @@ public sealed class Options
 
     public const string Usage =
         "usage: GetawayGrid.Desktop [--scene N] [--seed N] [--headless] [--frames N] [--autoplay [random] [--control touch|keyboard]]\n" +
-        "                           [--screenshot FILE [--screenshot-when slowdown|turn|subtitle]] [--width W --height H] [--fullscreen]\n" +
+        "                           [--screenshot FILE [--screenshot-when slowdown|turn|subtitle|blast|kerb]] [--width W --height H] [--fullscreen]\n" +
         "                           [--settings DIR] [--report FILE]";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a one-line reason.</summary>
@@ -92,7 +92,9 @@ public sealed class Options
                             "slowdown" => ShotMoment.Slowdown,
                             "turn" => ShotMoment.Turn,
                             "subtitle" => ShotMoment.Subtitle,
-                            _ => throw new OptionsException($"--screenshot-when needs 'slowdown', 'turn' or 'subtitle', not '{v}'"),
+                            "blast" => ShotMoment.Blast,
+                            "kerb" => ShotMoment.Kerb,
+                            _ => throw new OptionsException($"--screenshot-when needs 'slowdown', 'turn', 'subtitle', 'blast' or 'kerb', not '{v}'"),
                         };
                         break;
                     }

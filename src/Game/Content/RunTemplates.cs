@@ -18,8 +18,10 @@ public sealed class RunTemplates
     {
         _world = world;
         _tuning = tuning;
-        Road = Make("road", BuildRoad);
-        Intersection = Make("intersection", BuildIntersection);
+        // The props' layout draws from its own generator, so the game's own draws stay as they were.
+        var propLayout = new GameRandom(unchecked(world.Seed * 131 + 0x5F3759DF));
+        Road = Make("road", root => { BuildRoad(root); StreetProps.PlaceOnRoadPiece(world, root, propLayout); });
+        Intersection = Make("intersection", root => { BuildIntersection(root); StreetProps.PlaceAtIntersection(world, root); });
         Buildings = MakeBuildings();
         TrafficCars = MakeTraffic();
         Pedestrians = MakePedestrians();
@@ -190,11 +192,18 @@ public sealed class RunTemplates
         root.AddComponent<ObstacleScript>();
         root.AddComponent<HealthBarScript>();
         AddHealthBar(root, size.Y + 0.9f);
-        // The explosion: a blast moved to the point of impact, and fire on the wreck.
-        _world.CreateObject("Blast", root.Transform).AddParticles(ParticlePreset.Explosion);
+        root.Layer = RunLayers.Vehicles;
+        // The explosion: a fireball with its sparks, moved to the point of impact; then the fire and
+        // smoke of the burning wreck, which stay on the car.
+        var blast = _world.CreateObject("Blast", root.Transform);
+        blast.AddParticles(ParticlePreset.Explosion);
+        _world.CreateObject("Sparks", blast.Transform).AddParticles(ParticlePreset.Sparks);
         var fire = _world.CreateObject("Fire", root.Transform);
         fire.Transform.LocalPosition = new Vector3(0f, size.Y * 0.6f, size.Z * 0.3f);
         fire.AddParticles(ParticlePreset.Fire);
+        var smoke = _world.CreateObject("Smoke", root.Transform);
+        smoke.Transform.LocalPosition = new Vector3(0f, size.Y, size.Z * 0.2f);
+        smoke.AddParticles(ParticlePreset.Smoke);
     }
 
     private Template[] MakePedestrians()
@@ -254,6 +263,7 @@ public sealed class RunTemplates
     private void BuildPolice(SceneObject root, PoliceType type)
     {
         root.Tag = "Police";
+        root.Layer = RunLayers.Vehicles;
         Vector3 size = PoliceSize(type);
         Child(root, "Body", PoliceBody(type), Vector3.Zero);
         Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true);

@@ -12,5 +12,6 @@ public static class GameFigures
         TurnFigures.Collect(world, report);
         HealthFigures.Collect(world, report);
         VoiceFigures.Collect(world, report);
+        TrafficFigures.Collect(world, report);
     }
 }
