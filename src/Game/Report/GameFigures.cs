@@ -10,5 +10,6 @@ public static class GameFigures
         RunFigures.Collect(world, report);
         WeaponFigures.Collect(world, report);
         TurnFigures.Collect(world, report);
+        PoliceFigures.Collect(world, report);
     }
 }
