@@ -59,9 +59,15 @@ public partial class PoliceScript
         if (play.IsAlive() && play.isCrash && agent != null && agent.Enabled)
         {
             // Every car homes on the wreck at the speed it last had; a switched-off agent is left alone.
+            // The agent's stopped test is read before the new destination, which would clear its
+            // arrival: an agent at rest at its stopping distance from the last tick is switched off.
+            if (agent.IsStopped && agent.StoppingDistance == CrashStoppingDistance)
+            {
+                agent.Enabled = false;
+                return;
+            }
             agent.SetDestination(play.Transform.Position);
             agent.StoppingDistance = CrashStoppingDistance;
-            if (agent.IsStopped) agent.Enabled = false;
         }
     }
 

@@ -115,7 +115,7 @@ public partial class PoliceScript
     protected override void OnCollisionEnter(Collision collision) => RamContact(collision.Collider);
 
     // Contact with the player's car counts only during a charge.
-    private void RamContact(Collider? other)
+    internal void RamContact(Collider? other)
     {
         if (other == null || !isRam || _retired || other.Tag != "Player") return;
         OnRamSuccess();
