@@ -41,7 +41,11 @@ public sealed class AutoplayDriver
         Shooter = new AutoplayShooter(world);
         Dodger = new AutoplayDodger(world);
         Controls = new AutoplayControls(world, mode);
+        Health = new AutoplayHealth(world);
     }
+
+    /// <summary>The dial, repair, drifts to the road's edge and RETRY.</summary>
+    public AutoplayHealth Health { get; }
 
     /// <summary>The control screens, swipes and turn decisions.</summary>
     public AutoplayControls Controls { get; }
@@ -79,7 +83,7 @@ public sealed class AutoplayDriver
         }
         var p = _player;
         if (_nextPressAt < 0f) _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
-        if (p.isCrash || p.isChangingLane || p.autoTurn) return Key.None;
+        if (p.isCrash || p.isChangingLane || p.autoTurn || Health.Steering) return Key.None;
 
         int lanes = MeasureClearance(p);
         int lane = p.currentLane;
@@ -104,6 +108,7 @@ public sealed class AutoplayDriver
             previous?.Invoke(s);
             Key k = NextKey();
             bool mouseBusy = Controls.Step(_player, k, output ??= new ScriptedAutoplayOutput(s));
+            mouseBusy |= Health.Step(_player, output, mouseBusy);
             var shot = Shooter.Next(_player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)
@@ -223,6 +228,7 @@ public sealed class AutoplayDriver
             driver._deviceOutput.Input = input;
             driver._deviceOutput.ReleaseWherePressed();
             bool mouseBusy = driver.Controls.Step(driver._player, k, driver._deviceOutput);
+            mouseBusy |= driver.Health.Step(driver._player, driver._deviceOutput, mouseBusy);
             var shot = driver.Shooter.Next(driver._player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)

@@ -158,13 +158,4 @@ public partial class PoliceScript
                            + addToVectorAlongDirectionRemoveRest(play.Transform.Position, sign * TurnLead, heading);
         if (agent != null && wasOn) agent.Enabled = true;
     }
-
-    /// <summary>
-    /// The player's car is wrecked: the convoy stops chasing at once (rammers and tankers notice at
-    /// their next tick). The car's game-over calls this.
-    /// </summary>
-    public static void EndConvoyPursuit()
-    {
-        for (var node = regPoliceList.First; node != null; node = node.Next) node.Value.inPursuit = false;
-    }
 }

@@ -10,6 +10,7 @@ public static class GameFigures
         RunFigures.Collect(world, report);
         WeaponFigures.Collect(world, report);
         TurnFigures.Collect(world, report);
+        HealthFigures.Collect(world, report);
         PoliceFigures.Collect(world, report);
     }
 }

@@ -84,6 +84,7 @@ public static class RunScene
         BuildHud(world, game);
         RunWeapons.Build(world, tuning, game, player);
         ControlsHud.Build(world, player);
+        HealthHud.Build(world, game, player, Path.GetFileNameWithoutExtension(tuning.Name));
         player.SceneObject.AddComponent<ArcContactMonitor>();
     }
 
