@@ -19,6 +19,8 @@ public sealed class AutoplayDriver
     public const float LookAhead = 100f;
     /// <summary>Cars this far behind the car's nose still block a lane it would move into.</summary>
     private const float Alongside = 5f;
+    /// <summary>Pursuers overtake: one this far behind still blocks the lane beside the car.</summary>
+    private const float PursuerBehind = 12f;
     private const float LaneHalfWidth = 1.7f;
     private const float CarHalfWidth = 1f;
     /// <summary>Within this distance before the slow motion begins, lanes are judged until through the intersection.</summary>
@@ -140,24 +142,26 @@ public sealed class AutoplayDriver
         for (var node = game.obstaclesList.First; node != null; node = node.Next)
         {
             var o = node.Value;
-            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
+            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n, Alongside);
         }
         // Pursuers block a lane as much as traffic does.
         var police = game.allPoliceList;
         for (int i = 0; i < police.Count; i++)
         {
             var o = police[i];
-            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
+            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n, PursuerBehind);
         }
-        Dodger.Mark(game, _clearance, n, _world.Time.SceneTime);
+        // Close to an intersection a press decides the turn instead: there the car keeps its lane.
+        bool nearTurn = p.isSlowdown || p.autoTurnDecided || DangerHorizon(p) > DangerSeconds;
+        if (!nearTurn) Dodger.Mark(game, _clearance, n, _world.Time.SceneTime);
         return n;
     }
 
-    private void NoteBlocker(SceneObject o, Vector3 car, Vector3 axis, Direction heading, Direction right, float speed, float[] offsets, int n)
+    private void NoteBlocker(SceneObject o, Vector3 car, Vector3 axis, Direction heading, Direction right, float speed, float[] offsets, int n, float behind)
     {
         Vector3 q = o.Transform.Position;
         float ahead = GameControllerScript.differenceAlongDirection(q, car, heading);
-        if (ahead < -Alongside || ahead > LookAhead) return;
+        if (ahead < -behind || ahead > LookAhead) return;
         float side = GameControllerScript.differenceAlongDirection(q, axis, right);
         // Oncoming cars close in faster than ones going our way.
         var body = o.GetComponent<Rigidbody>();

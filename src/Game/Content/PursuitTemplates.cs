@@ -128,6 +128,17 @@ public static class PursuitTemplates
         }
     }
 
+    /// <summary>
+    /// The player's car as a shape the police agents steer round, so that an overtaking pursuer
+    /// passes it instead of shoving it off its lane; a rammer turns this off for its charge.
+    /// </summary>
+    public static void AddPursuedShape(SceneObject car)
+    {
+        var shape = car.AddComponent<NavMeshObstacle>();
+        shape.Center = PlayerCarFactory.ColliderCenter;
+        shape.Size = PlayerCarFactory.ColliderSize;
+    }
+
     /// <summary>A police car's sounds: its shot on the car itself, the ram's crunch on a child.</summary>
     public static void AddPoliceSounds(World world, SceneObject root, PoliceType type)
     {

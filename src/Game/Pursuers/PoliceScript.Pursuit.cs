@@ -134,7 +134,11 @@ public partial class PoliceScript
     {
         Transform.Position = targetPos - dirToVector(heading) * RecoveryGap;
         Transform.Rotation = MathUtil.Yaw((float)heading);
-        if (agent != null) agent.Speed = 0f;
+        if (agent != null)
+        {
+            agent.Speed = 0f;
+            agent.ObstacleAvoidance = true;
+        }
         isRam = false;
         if (game != null) game.policeTally.recoveryJumps++;
     }

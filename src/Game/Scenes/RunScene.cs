@@ -86,6 +86,7 @@ public static class RunScene
         ControlsHud.Build(world, player);
         HealthHud.Build(world, game, player, Path.GetFileNameWithoutExtension(tuning.Name));
         player.SceneObject.AddComponent<ArcContactMonitor>();
+        PursuitTemplates.AddPursuedShape(player.SceneObject);
     }
 
     /// <summary>On the centre of the car's starting lane, at the origin of the road.</summary>
