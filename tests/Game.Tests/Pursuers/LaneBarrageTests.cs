@@ -37,9 +37,11 @@ public class LaneBarrageTests
         run.Frames(31);
         Assert.True(g.missileFinished);
         Assert.Empty(g.missileIndicators);
-        Assert.All(markers, m => Assert.True(m.ActiveInHierarchy));
+        Assert.All(markers, m => Assert.False(Marker(m).IsParked));
         run.Frames(13);
-        Assert.All(markers, m => Assert.False(m.ActiveInHierarchy));
+        Assert.All(markers, m => Assert.True(Marker(m).IsParked));
+        Assert.All(markers, m => Assert.True(m.Transform.Position.Y < -1000f));
+        Assert.All(markers, m => Assert.All(m.Transform.GetChild(0).Owner.Components, c => Assert.False(c is MeshRenderer { Enabled: true })));
         Assert.Equal(2, g.freeMarkers.Count);
 
         // The next barrage reuses the parked markers, unlaunched.
@@ -96,8 +98,9 @@ public class LaneBarrageTests
         var markers = g.missileIndicators.ToList();
         Vector3 at = markers[0].Transform.Position;
         run.CarPosition = new Vector3(0f, 0f, 30f);
-        run.Frames(4 * 60 + 45);
+        run.Frames(4 * 60 - 5);
         Assert.Equal(at, markers[0].Transform.Position);
+        run.Frames(50);
         Assert.True(g.missileFinished);
         Assert.Equal(0, g.policeTally.missilesLaunched);
         run.Frames(2);
