@@ -123,9 +123,7 @@ public class LaneBarrageTests
         var traffic = new List<SceneObject>();
         for (int i = 0; i < 2; i++)
         {
-            var o = g.obstaclePrefabs[i].Clone(run.World, new Vector3(200f, 0f, 6f + 6f * i), Quaternion.Identity);
-            o.AddComponent<ShotDownSpy>();
-            traffic.Add(o);
+            traffic.Add(g.obstaclePrefabs[i].Clone(run.World, new Vector3(200f, 0f, 6f + 6f * i), Quaternion.Identity));
         }
         var police = PoliceRun.Spawn(run, PoliceType.Regular, new Vector3(200f, 0f, -4f));
         police.inPursuit = false;
@@ -140,16 +138,10 @@ public class LaneBarrageTests
         volume.Transform.Position = new Vector3(200f, 0.5f, 4f);
         run.Frames(10);
 
-        Assert.All(traffic, o => Assert.Equal(1, o.GetComponent<ShotDownSpy>()!.Calls));
+        Assert.All(traffic, o => Assert.False(o.GetComponent<ObstacleScript>()!.DetectCollisions));
         Assert.Equal(60f, script.shield);
         Assert.Equal(100f, script.health);
         Assert.True(police.isAlive);
         Assert.Equal(1, g.policeTally.missileHitsOnCar);
-    }
-
-    private sealed class ShotDownSpy : Component
-    {
-        public int Calls;
-        public void ShotDownFromBullet() => Calls++;
     }
 }
