@@ -51,16 +51,18 @@ public static class ShotCue
             }
             case ShotMoment.Convoy:
             {
-                // Two regular cars on screen behind or beside the car for a moment.
+                // A regular car and another pursuer on screen for a moment.
                 var game = car.game;
                 if (!game.IsAlive()) return false;
-                int seen = 0;
+                int seen = 0, regular = 0;
                 for (int i = 0; i < game.allPoliceList.Count; i++)
                 {
                     var p = game.allPoliceList[i];
-                    if (p.type == PoliceType.Regular && p.isAlive && p.rend != null && p.rend.IsVisible) seen++;
+                    if (!p.isAlive || p.rend == null || !p.rend.IsVisible) continue;
+                    seen++;
+                    if (p.type == PoliceType.Regular) regular++;
                 }
-                ConvoyFrames = seen >= 2 ? ConvoyFrames + 1 : 0;
+                ConvoyFrames = seen >= 2 && regular >= 1 ? ConvoyFrames + 1 : 0;
                 return ConvoyFrames >= 10;
             }
             case ShotMoment.Warning:
