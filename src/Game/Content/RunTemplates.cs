@@ -26,6 +26,8 @@ public sealed class RunTemplates
         TrafficCars = MakeTraffic();
         Pedestrians = MakePedestrians();
         SpawnTrigger = Make("trigger", root => BuildTrigger(root, game.roadWidth));
+        PoliceBullet = PursuitTemplates.PoliceBullet(world, tuning);
+        MissileIndicator = PursuitTemplates.MissileIndicator(world, tuning);
         Police = Make("police", root => BuildPolice(root, PoliceType.Regular));
         Rammer = Make("rammer", root => BuildPolice(root, PoliceType.Rammer));
         Tanker = Make("tanker", root => BuildPolice(root, PoliceType.Tanker));
@@ -43,6 +45,8 @@ public sealed class RunTemplates
         _ = Police.Prototype;
         _ = Rammer.Prototype;
         _ = Tanker.Prototype;
+        _ = PoliceBullet.Prototype;
+        _ = MissileIndicator.Prototype;
     }
 
     public Template Road { get; }
@@ -54,6 +58,8 @@ public sealed class RunTemplates
     public Template Police { get; }
     public Template Rammer { get; }
     public Template Tanker { get; }
+    public Template PoliceBullet { get; }
+    public Template MissileIndicator { get; }
 
     /// <summary>Runs on every fresh clone after its tuning (the night level adds its lights here).</summary>
     public Action<SceneObject>? Dress { get; set; }
@@ -306,9 +312,11 @@ public sealed class RunTemplates
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, (size.Y + RideHeight) * 0.5f, 0);
         box.Size = size - new Vector3(0, RideHeight, 0);
-        root.AddComponent<NavMeshAgent>();
+        PursuitTemplates.ConfigureAgent(root.AddComponent<NavMeshAgent>(), type);
         var police = root.AddComponent<PoliceScript>();
         police.type = type;
+        police.bulletPrefab = PoliceBullet;
+        PursuitTemplates.AddPoliceSounds(_world, root, type);
         // Radio calls: one random line when the car appears, never looped.
         var radio = VoiceLines.AddSpeaker(root, VoiceLines.Police);
         radio.autoPlayQueue = false;

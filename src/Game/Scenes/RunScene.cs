@@ -60,6 +60,7 @@ public static class RunScene
         game.policePrefab = t.Police;
         game.rammerPrefab = t.Rammer;
         game.tankerPrefab = t.Tanker;
+        game.missileIndicatorPrefab = t.MissileIndicator;
 
         // The player's car on its starting lane, and the camera behind it.
         var player = PlayerCarFactory.CreatePlayerCar(world, Vector3.Zero);
@@ -95,6 +96,7 @@ public static class RunScene
         ControlsHud.Build(world, player);
         HealthHud.Build(world, game, player, Path.GetFileNameWithoutExtension(tuning.Name));
         player.SceneObject.AddComponent<ArcContactMonitor>();
+        PursuitTemplates.AddPursuedShape(player.SceneObject);
         MenuHooks(world, controllerObj, player);
     }
 
