@@ -14,6 +14,7 @@ public static class TuningRanges
     [
         "road", "intersection", "building", "traffic", "pedestrian", "trigger",
         "police", "rammer", "tanker", "weapon pistol", "weapon rifle", "weapon shotgun", "bullet",
+        "missile indicator", "police bullet",
     ];
 
     /// <summary>The autoplay judges at most this many lanes.</summary>
