@@ -239,17 +239,16 @@ public sealed class RunTemplates
 
     private void BuildPedestrian(SceneObject root, Mesh mesh, bool walks)
     {
-        // Pedestrians of one slot share a spot at the kerb; each stands a little along it so that
-        // they do not stand inside one another.
-        float along = PedestrianWalk.DrawSpotAlong(_world.Random);
+        // Built at the slot's spot: each placement stands it a little along the kerb
+        // (PedestrianWalk.StandAlong), so that neighbours do not stand inside one another.
         var stroll = _world.CreateObject(PedestrianKit.StrollName, root.Transform);
-        stroll.Transform.LocalPosition = new Vector3(0f, 0f, along);
+        stroll.Transform.LocalPosition = Vector3.Zero;
         Child(stroll, PedestrianKit.FigureName, mesh, Vector3.Zero);
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         // Clear of the pavement below, so it overlaps nothing of the street while it stands there;
         // a walker's volume covers the stretch it strolls along.
-        box.Center = new Vector3(0f, 1f, along);
+        box.Center = new Vector3(0f, 1f, 0f);
         box.Size = new Vector3(0.6f, 1.6f, 0.6f + (walks ? 2f * PedestrianKit.WalkRange : 0f));
         root.AddComponent<PedestrianScript>();
         PedestrianKit.Equip(root, walks);

@@ -14,40 +14,62 @@ public sealed class PedestrianPool
     public static readonly Vector3 ParkingSpot = new(0f, -7000f, 0f);
     private const float ParkingGap = 6f;
 
+    /// <summary>
+    /// Bodies of each template cloned before the run: enough that a ten-minute run clones none. Each
+    /// template needs its own, as a body stands in only for its own template.
+    /// </summary>
+    public const int PrewarmPerTemplate = 12;
+
     private readonly List<PedestrianScript> _free = new();
 
     public int FreeCount => _free.Count;
 
     /// <summary>
-    /// A pedestrian standing at the pose: a parked one when there is one, else a fresh clone of the
-    /// template. A parked one draws its spot along the kerb as the template's build would, so the
-    /// run's random draws stay those of a fresh clone.
+    /// A pedestrian standing at the pose: the latest parked one of the template when there is one,
+    /// else a fresh clone of it. Either way it draws its spot along the kerb here, the one draw of a
+    /// pedestrian's making, so bodies cloned ahead of need leave the run's draws as they were.
     /// </summary>
     public PedestrianScript? Take(Template template, World world, Vector3 position, Quaternion rotation)
     {
-        // The latest parked of the template: its look, gait and volume are the template's.
-        for (int i = _free.Count - 1; i >= 0; i--)
+        float along = PedestrianWalk.DrawSpotAlong(world.Random);
+        PedestrianScript? p = null;
+        for (int i = _free.Count - 1; i >= 0 && p == null; i--)
         {
-            var p = _free[i];
-            if (p.Template != template) continue;
+            var parked = _free[i];
+            if (parked.Template != template) continue;
             _free.RemoveAt(i);
             // A scene change may have removed it with everything else.
-            if (!p.IsAlive()) continue;
-            float along = PedestrianWalk.DrawSpotAlong(world.Random);
+            if (parked.IsAlive()) p = parked;
+        }
+        if (p != null)
+        {
             p.ComeBack();
             p.Transform.SetPositionAndRotation(position, rotation);
-            var walk = p.GetComponent<PedestrianWalk>();
-            walk?.StandAlong(along);
-            walk?.SetShown(true);
-            return p;
         }
-        var obj = template.Clone(world, position, rotation);
-        var fresh = obj.GetComponent<PedestrianScript>();
-        if (fresh != null)
-        {
-            fresh.Pool = this;
-            fresh.Template = template;
-        }
+        else p = Clone(template, world, position, rotation);
+        var walk = p?.GetComponent<PedestrianWalk>();
+        walk?.StandAlong(along);
+        walk?.SetShown(true);
+        return p;
+    }
+
+    /// <summary>Clones bodies ahead of need and parks them: a run then clones none while it plays.</summary>
+    public void Prewarm(Template[] templates, int perTemplate, World world)
+    {
+        for (int k = 0; k < perTemplate; k++)
+            for (int i = 0; i < templates.Length; i++)
+            {
+                var p = Clone(templates[i], world, ParkingSpot, Quaternion.Identity);
+                if (p != null) Park(p);
+            }
+    }
+
+    private PedestrianScript? Clone(Template template, World world, Vector3 position, Quaternion rotation)
+    {
+        var fresh = template.Clone(world, position, rotation).GetComponent<PedestrianScript>();
+        if (fresh == null) return null;
+        fresh.Pool = this;
+        fresh.Template = template;
         return fresh;
     }
 

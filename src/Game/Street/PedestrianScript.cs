@@ -1,3 +1,4 @@
+using System.Collections;
 using GetawayGrid.Engine;
 
 namespace GetawayGrid.Game;
@@ -23,7 +24,7 @@ public partial class PedestrianScript : Component
     // This pedestrian's warning holds the shared flag down; going away it must hand the flag back.
     private bool _speaking;
     // Kept, so that a hit starts nothing new: the wait for the warning to end, and its handle.
-    private WaitThenCall? _afterWarning;
+    private WarningWait? _afterWarning;
     private Routine? _warningWait;
 
     /// <summary>The pool that takes the body back at its removal; null for a pedestrian placed by hand.</summary>
@@ -68,7 +69,7 @@ public partial class PedestrianScript : Component
                 WarningLine = line;
                 // The line this hit queued, not the queue as a whole: a pedestrian that spoke before
                 // still has its old "finished" flag up while the new line waits or plays.
-                _afterWarning ??= new WaitThenCall(WarningOver);
+                _afterWarning ??= new WarningWait(this);
                 RestartRoutine(ref _warningWait, _afterWarning.For(line));
                 return;
             }
@@ -123,4 +124,35 @@ public partial class PedestrianScript : Component
     }
 
     protected override void OnDisable() => StopSpeaking();
+
+    /// <summary>
+    /// Waits for the warning's line to stop, then a frame more: the wait starts after the line's own
+    /// routine, so without the extra frame it would see the end one frame sooner than a wait started
+    /// before the line does.
+    /// </summary>
+    private sealed class WarningWait(PedestrianScript owner) : IEnumerator
+    {
+        private Routine? _line;
+        private int _step;
+
+        public WarningWait For(Routine line)
+        {
+            _line = line;
+            _step = 0;
+            return this;
+        }
+
+        public object? Current => _step == 1 ? _line : null;
+
+        public bool MoveNext()
+        {
+            _step++;
+            if (_step <= 2) return true;
+            _line = null;
+            owner.WarningOver();
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+    }
 }

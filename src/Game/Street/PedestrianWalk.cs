@@ -80,7 +80,10 @@ public sealed class PedestrianWalk : Component
         _placed = false;
     }
 
-    /// <summary>Shows or hides the figure (hidden while parked).</summary>
+    /// <summary>
+    /// Shows or hides the figure: hidden while parked, with its stroll and its animation switched off,
+    /// so that parked bodies cost no frame time.
+    /// </summary>
     public void SetShown(bool shown)
     {
         if (_renderers == null)
@@ -90,6 +93,9 @@ public sealed class PedestrianWalk : Component
             _renderers = found.ToArray();
         }
         for (int i = 0; i < _renderers.Length; i++) _renderers[i].Enabled = shown;
+        var anim = GetComponent<Animator>();
+        if (anim != null) anim.Enabled = shown;
+        Enabled = shown;
     }
 
     private MeshRenderer[]? _renderers;

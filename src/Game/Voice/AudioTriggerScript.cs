@@ -167,7 +167,7 @@ public sealed class AudioTriggerScript : Component
                     }
                     if (line.subtitle != null && o.game.IsAlive())
                     {
-                        o.game.StartRoutine(o.game.DisplaySubtitles(line.subtitle, line.clip.Length));
+                        o.game.ShowSubtitle(line.subtitle, line.clip.Length);
                         o.game.subtitlesShown++;
                     }
                     o.source?.Play();
