@@ -39,6 +39,7 @@ public sealed class AutoplayDriver
         _world = world;
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
         Shooter = new AutoplayShooter(world);
+        Dodger = new AutoplayDodger(world);
         Controls = new AutoplayControls(world, mode);
         Health = new AutoplayHealth(world);
     }
@@ -52,6 +53,9 @@ public sealed class AutoplayDriver
 
     /// <summary>Clicks on targets, reloads and weapon switches, through the same mouse and keys.</summary>
     public AutoplayShooter Shooter { get; }
+
+    /// <summary>Leaves lanes under a missile warning.</summary>
+    public AutoplayDodger Dodger { get; }
 
     /// <summary>Presses the driver made so far.</summary>
     public int Presses { get; private set; }
@@ -145,6 +149,7 @@ public sealed class AutoplayDriver
             var o = police[i];
             if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
         }
+        Dodger.Mark(game, _clearance, n, _world.Time.SceneTime);
         return n;
     }
 

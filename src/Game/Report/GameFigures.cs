@@ -11,5 +11,6 @@ public static class GameFigures
         WeaponFigures.Collect(world, report);
         TurnFigures.Collect(world, report);
         HealthFigures.Collect(world, report);
+        PoliceFigures.Collect(world, report);
     }
 }

@@ -52,6 +52,7 @@ public static class RunScene
         game.policePrefab = t.Police;
         game.rammerPrefab = t.Rammer;
         game.tankerPrefab = t.Tanker;
+        game.missileIndicatorPrefab = t.MissileIndicator;
 
         // The player's car on its starting lane, and the camera behind it.
         var player = PlayerCarFactory.CreatePlayerCar(world, Vector3.Zero);

@@ -171,7 +171,11 @@ public sealed class BulletScript : Component
         if (shotFromPolice)
         {
             if (!isPlayer) return;
-            if (play.IsAlive()) play.TakeDamage(policeBulletDamage);
+            if (play.IsAlive())
+            {
+                play.TakeDamage(policeBulletDamage);
+                if (play.game != null) play.game.policeTally.policeBulletHits++;
+            }
             Finish();
             return;
         }
