@@ -12,5 +12,6 @@ public static class GameFigures
         TurnFigures.Collect(world, report);
         HealthFigures.Collect(world, report);
         PoliceFigures.Collect(world, report);
+        BossFigures.Collect(world, report);
     }
 }

@@ -40,6 +40,7 @@ public static class RunScene
         boom.Clip = SoundBank.Get(SoundId.Explosion);
         boom.Volume = 0.8f;
         tuning.Apply(game);
+        game.CheckBossLanes(tuning.Name);
 
         var t = new RunTemplates(world, tuning, game);
         t.Warm();
@@ -53,6 +54,8 @@ public static class RunScene
         game.rammerPrefab = t.Rammer;
         game.tankerPrefab = t.Tanker;
         game.missileIndicatorPrefab = t.MissileIndicator;
+        game.helicopterPrefab = BossTemplates.Helicopter(world, tuning);
+        _ = game.helicopterPrefab.Prototype;
 
         // The player's car on its starting lane, and the camera behind it.
         var player = PlayerCarFactory.CreatePlayerCar(world, Vector3.Zero);
