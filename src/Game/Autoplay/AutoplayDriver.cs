@@ -40,6 +40,7 @@ public sealed class AutoplayDriver
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
         Shooter = new AutoplayShooter(world);
         Dodger = new AutoplayDodger(world);
+        Boss = new AutoplayBoss(world);
         Controls = new AutoplayControls(world, mode);
         Health = new AutoplayHealth(world);
     }
@@ -56,6 +57,9 @@ public sealed class AutoplayDriver
 
     /// <summary>Leaves lanes under a missile warning.</summary>
     public AutoplayDodger Dodger { get; }
+
+    /// <summary>Leaves the lane the helicopter's sniper is about to shoot.</summary>
+    public AutoplayBoss Boss { get; }
 
     /// <summary>Presses the driver made so far.</summary>
     public int Presses { get; private set; }
@@ -150,6 +154,7 @@ public sealed class AutoplayDriver
             if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
         }
         Dodger.Mark(game, _clearance, n, _world.Time.SceneTime);
+        Boss.Mark(game, _clearance, n, _world.Time.SceneTime);
         return n;
     }
 
