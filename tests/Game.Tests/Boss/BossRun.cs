@@ -36,11 +36,12 @@ internal sealed class BossRun : GameKit
         for (int i = 0; i < n; i++) World.RunFrame(dt);
     }
 
-    /// <summary>Moves the car sideways onto a lane (world-axis order) at its place along the road, heading north.</summary>
+    /// <summary>Moves the car sideways onto a lane (world-axis order) at its place along the road, heading north (where both orders agree).</summary>
     public void PutCarOnLane(int lane)
     {
         Vector3 p = Car.Transform.Position;
         Car.Transform.Position = new Vector3(Game.latestChunkPosEnd.X + Game.lanePositions[lane], p.Y, p.Z);
+        Car.currentLane = lane;
         Car.myClosestLaneIndex = lane;
     }
 }
