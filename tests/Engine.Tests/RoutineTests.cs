@@ -243,4 +243,72 @@ public class RoutineTests
         world.Run(40);
         Assert.Equal([2L, 3L, 33L, 34L, 35L, 36L], h.Marks);
     }
+
+    private static IEnumerator Guarded(Host h, List<string> log)
+    {
+        try
+        {
+            h.Mark();
+            yield return Wait.RealSeconds(10f);
+            log.Add("ended");
+        }
+        finally
+        {
+            log.Add("finally");
+        }
+    }
+
+    private static IEnumerator StopsItself(Host h, List<string> log)
+    {
+        try
+        {
+            yield return null;
+            h.StopAllRoutines();
+            log.Add("after stop");
+            yield return null;
+            log.Add("never");
+        }
+        finally
+        {
+            log.Add("finally");
+        }
+    }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("deactivated")]
+    [InlineData("stopped")]
+    [InlineData("stop all")]
+    [InlineData("scene cleared")]
+    public void A_routine_stopped_for_any_reason_runs_its_finally_once(string how)
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        var r = h.StartRoutine(Guarded(h, log));
+        world.Run(2);
+        switch (how)
+        {
+            case "destroyed": world.Destroy(h.SceneObject); break;
+            case "deactivated": h.SceneObject.SetActive(false); break;
+            case "stopped": h.StopRoutine(r); break;
+            case "stop all": h.StopAllRoutines(); break;
+            case "scene cleared": world.Scenes.Register(9, _ => { }); world.Scenes.Load(9); break;
+        }
+        world.Run(3);
+        h.StopRoutine(r);
+        Assert.Equal(["finally"], log);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_finishes_its_step_then_runs_its_finally()
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        h.StartRoutine(StopsItself(h, log));
+        world.Run(4);
+        Assert.Equal(["after stop", "finally"], log);
+    }
 }

@@ -58,6 +58,18 @@ public sealed class Routine
     /// <summary>The inner routine was started for a yielded enumerator, so it belongs to this one.</summary>
     internal bool OwnsInner;
     internal long SuspendedFrame;
+    /// <summary>Inside its body's MoveNext: a stop then lets the body finish the step before disposing it.</summary>
+    internal bool Executing;
+
+    /// <summary>A stopped routine's body is disposed, so its finally blocks (or a pooled body's clean-up) run.</summary>
+    internal void DisposeBody()
+    {
+        if (Body is IDisposable d)
+        {
+            try { d.Dispose(); }
+            catch (Exception e) { Owner.World.ReportException(Owner, "routine", e); }
+        }
+    }
 }
 
 /// <summary>Runs timed routines once per frame in the order they were started.</summary>
@@ -102,21 +114,34 @@ public sealed class RoutineScheduler
         r.Owner.RoutinesOwned?.Remove(r);
         _dirty = true;
         if (r.OwnsInner && r.Inner != null) Stop(r.Inner);
+        if (!r.Executing) r.DisposeBody();
     }
 
     internal void StopAll(Component owner)
     {
         var list = owner.RoutinesOwned;
         if (list == null || list.Count == 0) return;
-        for (int i = 0; i < list.Count; i++) list[i].IsRunning = false;
+        // Disposing may start or stop routines of this owner: work from a snapshot of the ones running now.
+        int n = list.Count;
+        Routine[] stopped = System.Buffers.ArrayPool<Routine>.Shared.Rent(n);
+        list.CopyTo(stopped);
         list.Clear();
         _dirty = true;
+        for (int i = 0; i < n; i++) stopped[i].IsRunning = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (!stopped[i].Executing) stopped[i].DisposeBody();
+            stopped[i] = null!;
+        }
+        System.Buffers.ArrayPool<Routine>.Shared.Return(stopped);
     }
 
     internal void Clear()
     {
-        foreach (var r in _routines) { r.IsRunning = false; r.Owner.RoutinesOwned?.Clear(); }
+        var all = _routines.ToArray();
+        foreach (var r in all) { r.IsRunning = false; r.Owner.RoutinesOwned?.Clear(); }
         _routines.Clear();
+        foreach (var r in all) if (!r.Executing) r.DisposeBody();
     }
 
     /// <summary>Resumes every routine whose wait is over. Routines suspended this frame wait for the next.</summary>
@@ -191,17 +216,20 @@ public sealed class RoutineScheduler
     private bool Step(Routine r)
     {
         bool more;
+        r.Executing = true;
         try
         {
             more = r.Body.MoveNext();
         }
         catch (Exception e)
         {
+            r.Executing = false;
             Stop(r);
             _world.ReportException(r.Owner, "routine", e);
             return false;
         }
-        if (!r.IsRunning) return false; // stopped itself while running
+        r.Executing = false;
+        if (!r.IsRunning) { r.DisposeBody(); return false; } // stopped itself while running
         if (!more) { Stop(r); return false; }
         r.SuspendedFrame = _world.Time.FrameCount;
         r.Condition = null;

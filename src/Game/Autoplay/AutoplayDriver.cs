@@ -19,6 +19,8 @@ public sealed class AutoplayDriver
     public const float LookAhead = 100f;
     /// <summary>Cars this far behind the car's nose still block a lane it would move into.</summary>
     private const float Alongside = 5f;
+    /// <summary>Pursuers overtake: one this far behind still blocks the lane beside the car.</summary>
+    private const float PursuerBehind = 12f;
     private const float LaneHalfWidth = 1.7f;
     private const float CarHalfWidth = 1f;
     /// <summary>Within this distance before the slow motion begins, lanes are judged until through the intersection.</summary>
@@ -41,12 +43,19 @@ public sealed class AutoplayDriver
         Shooter = new AutoplayShooter(world);
         Dodger = new AutoplayDodger(world);
         Boss = new AutoplayBoss(world);
+        Street = new AutoplayStreetPlay(world);
         Controls = new AutoplayControls(world, mode);
         Health = new AutoplayHealth(world);
+        KerbDrift = new AutoplayKerbDrift(world);
     }
 
     /// <summary>The dial, repair, drifts to the road's edge and RETRY.</summary>
     public AutoplayHealth Health { get; }
+
+    /// <summary>Now and then a drift to the kerb in free steering that clips a pedestrian.</summary>
+    public AutoplayKerbDrift KerbDrift { get; }
+    // Seconds until the car would meet traffic in its own lane, as last measured.
+    private float _ownLaneClear;
 
     /// <summary>The control screens, swipes and turn decisions.</summary>
     public AutoplayControls Controls { get; }
@@ -60,6 +69,9 @@ public sealed class AutoplayDriver
 
     /// <summary>Leaves the lane the helicopter's sniper is about to shoot.</summary>
     public AutoplayBoss Boss { get; }
+
+    /// <summary>Rams on purpose and kerb clips.</summary>
+    public AutoplayStreetPlay Street { get; }
 
     /// <summary>Presses the driver made so far.</summary>
     public int Presses { get; private set; }
@@ -87,12 +99,20 @@ public sealed class AutoplayDriver
         }
         var p = _player;
         if (_nextPressAt < 0f) _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
-        if (p.isCrash || p.isChangingLane || p.autoTurn || Health.Steering) return Key.None;
+        if (p.isCrash || p.isChangingLane || p.autoTurn || Health.Steering || Street.Steering) return Key.None;
 
         int lanes = MeasureClearance(p);
         int lane = p.currentLane;
         float horizon = DangerHorizon(p);
         bool danger = lanes > 0 && (uint)lane < (uint)lanes && _clearance[lane] < horizon;
+        _ownLaneClear = lanes > 0 && (uint)lane < (uint)lanes ? _clearance[lane] : 0f;
+        if (KerbDrift.Active) return Key.None;
+        Key ram = Street.RamKey(p);
+        if (ram != Key.None)
+        {
+            Presses++;
+            return ram;
+        }
         if (!danger && now < _nextPressAt) return Key.None;
 
         _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
@@ -113,6 +133,8 @@ public sealed class AutoplayDriver
             Key k = NextKey();
             bool mouseBusy = Controls.Step(_player, k, output ??= new ScriptedAutoplayOutput(s));
             mouseBusy |= Health.Step(_player, output, mouseBusy);
+            mouseBusy |= KerbDrift.Step(_player, _ownLaneClear, Health.Steering || Street.Steering, output, mouseBusy);
+            mouseBusy |= Street.Step(_player, Controls.Mode, output, mouseBusy || Health.Steering || KerbDrift.Active);
             var shot = Shooter.Next(_player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)
@@ -144,25 +166,30 @@ public sealed class AutoplayDriver
         for (var node = game.obstaclesList.First; node != null; node = node.Next)
         {
             var o = node.Value;
-            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
+            // The car it means to ram is no danger to swerve from.
+            if (o == Street.RamTarget) continue;
+            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n, Alongside);
         }
         // Pursuers block a lane as much as traffic does.
         var police = game.allPoliceList;
         for (int i = 0; i < police.Count; i++)
         {
             var o = police[i];
-            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
+            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n, PursuerBehind);
         }
-        Dodger.Mark(game, _clearance, n, _world.Time.SceneTime);
+        // Close to an intersection a press decides the turn instead: there the car keeps its lane.
+        bool nearTurn = p.isSlowdown || p.autoTurnDecided || DangerHorizon(p) > DangerSeconds;
+        if (!nearTurn) Dodger.Mark(game, _clearance, n, _world.Time.SceneTime);
+        // A sniper hit ends the run: its lane is left even there (a press that decides a turn dodges too).
         Boss.Mark(game, _clearance, n, _world.Time.SceneTime);
         return n;
     }
 
-    private void NoteBlocker(SceneObject o, Vector3 car, Vector3 axis, Direction heading, Direction right, float speed, float[] offsets, int n)
+    private void NoteBlocker(SceneObject o, Vector3 car, Vector3 axis, Direction heading, Direction right, float speed, float[] offsets, int n, float behind)
     {
         Vector3 q = o.Transform.Position;
         float ahead = GameControllerScript.differenceAlongDirection(q, car, heading);
-        if (ahead < -Alongside || ahead > LookAhead) return;
+        if (ahead < -behind || ahead > LookAhead) return;
         float side = GameControllerScript.differenceAlongDirection(q, axis, right);
         // Oncoming cars close in faster than ones going our way.
         var body = o.GetComponent<Rigidbody>();
@@ -234,6 +261,8 @@ public sealed class AutoplayDriver
             driver._deviceOutput.ReleaseWherePressed();
             bool mouseBusy = driver.Controls.Step(driver._player, k, driver._deviceOutput);
             mouseBusy |= driver.Health.Step(driver._player, driver._deviceOutput, mouseBusy);
+            mouseBusy |= driver.KerbDrift.Step(driver._player, driver._ownLaneClear, driver.Health.Steering || driver.Street.Steering, driver._deviceOutput, mouseBusy);
+            mouseBusy |= driver.Street.Step(driver._player, driver.Controls.Mode, driver._deviceOutput, mouseBusy || driver.Health.Steering || driver.KerbDrift.Active);
             var shot = driver.Shooter.Next(driver._player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)

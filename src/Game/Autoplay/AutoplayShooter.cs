@@ -16,7 +16,7 @@ public sealed class AutoplayShooter
     public const float MaxGap = 1.1f;
     public const float NearestAhead = 6f;
     /// <summary>A pursuer right beside or just ahead of the car is a target too: it may be what blocks the way.</summary>
-    public const float NearestPursuerAhead = 0f;
+    public const float NearestPursuerAhead = -8f;
     public const float FarthestAhead = 55f;
     public const float MaxAcross = 10f;
     /// <summary>Where on a car the click lands, above its base.</summary>

@@ -17,6 +17,7 @@ public static class BossTemplates
     {
         // Shots find it as they find a police car.
         root.Tag = "Police";
+        root.Layer = RunLayers.Vehicles;
         Visual(world, root, "Body", HelicopterModel.Body(), Vector3.Zero);
         var heli = root.AddComponent<HelicopterScript>();
         heli.mainRotor = Visual(world, root, "MainRotor", HelicopterModel.MainRotor(), HelicopterModel.MainRotorAt).SceneObject;

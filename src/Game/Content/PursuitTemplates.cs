@@ -128,12 +128,21 @@ public static class PursuitTemplates
         }
     }
 
-    /// <summary>A police car's sounds: its shot on the car itself, the ram's crunch on a child.</summary>
+    /// <summary>
+    /// The player's car as a shape the police agents steer round, so that an overtaking pursuer
+    /// passes it instead of shoving it off its lane; a rammer turns this off for its charge.
+    /// </summary>
+    public static void AddPursuedShape(SceneObject car)
+    {
+        var shape = car.AddComponent<NavMeshObstacle>();
+        shape.Center = PlayerCarFactory.ColliderCenter;
+        shape.Size = PlayerCarFactory.ColliderSize;
+    }
+
+    /// <summary>A police car's sounds on children of their own: its shot and the rammer's crunch (the car's own source is its radio).</summary>
     public static void AddPoliceSounds(World world, SceneObject root, PoliceType type)
     {
-        var shot = root.AddComponent<AudioSource>();
-        shot.Clip = SoundBank.Get(SoundId.PoliceShot);
-        shot.Volume = 0.55f;
+        Sound(world, root, PoliceScript.ShotSoundName, SoundId.PoliceShot, 0.55f, loop: false);
         if (type == PoliceType.Rammer) Sound(world, root, PoliceScript.RamSoundName, SoundId.Crash, 0.9f, loop: false);
     }
 

@@ -61,6 +61,7 @@ public partial class PoliceScript
             nav.Speed = protoNav.Speed;
             nav.StoppingDistance = protoNav.StoppingDistance;
             nav.UpdateRotation = protoNav.UpdateRotation;
+            nav.ObstacleAvoidance = protoNav.ObstacleAvoidance;
             nav.IsStopped = false;
             nav.Velocity = Vector3.Zero;
             nav.Enabled = protoNav.Enabled;

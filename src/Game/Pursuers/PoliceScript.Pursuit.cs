@@ -134,7 +134,11 @@ public partial class PoliceScript
     {
         Transform.Position = targetPos - dirToVector(heading) * RecoveryGap;
         Transform.Rotation = MathUtil.Yaw((float)heading);
-        if (agent != null) agent.Speed = 0f;
+        if (agent != null)
+        {
+            agent.Speed = 0f;
+            agent.ObstacleAvoidance = true;
+        }
         isRam = false;
         if (game != null) game.policeTally.recoveryJumps++;
     }
@@ -157,14 +161,5 @@ public partial class PoliceScript
         Transform.Position = addToVectorAlongDirectionRemoveRest(game.latestChunkPosEnd, 0f, dirAfterTurn(heading, false))
                            + addToVectorAlongDirectionRemoveRest(play.Transform.Position, sign * TurnLead, heading);
         if (agent != null && wasOn) agent.Enabled = true;
-    }
-
-    /// <summary>
-    /// The player's car is wrecked: the convoy stops chasing at once (rammers and tankers notice at
-    /// their next tick). The car's game-over calls this.
-    /// </summary>
-    public static void EndConvoyPursuit()
-    {
-        for (var node = regPoliceList.First; node != null; node = node.Next) node.Value.inPursuit = false;
     }
 }

@@ -45,6 +45,8 @@ public partial class PoliceScript
     private void BeginRam()
     {
         isRam = true;
+        // The charge goes through the car rather than round it.
+        if (agent != null) agent.ObstacleAvoidance = false;
         Vector3 to = play.IsAlive() ? play.Transform.Position - Transform.Position : Vector3.Zero;
         ramOffset = to.LengthSquared() > 1e-12f ? Vector3.Normalize(to) * RamApproach : Vector3.Zero;
         if (play.IsAlive())
@@ -70,6 +72,7 @@ public partial class PoliceScript
     public void OnRamSuccess()
     {
         isRam = false;
+        if (agent != null) agent.ObstacleAvoidance = true;
         checkIfSucceed = false;
         StopRoutine(ramSuccessRoutine);
         ramSuccessRoutine = null;
@@ -83,6 +86,7 @@ public partial class PoliceScript
     public void OnRamFail()
     {
         isRam = false;
+        if (agent != null) agent.ObstacleAvoidance = true;
         checkIfSucceed = false;
         StartRoutine(PullAwayAfterRam());
     }

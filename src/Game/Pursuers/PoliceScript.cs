@@ -26,6 +26,7 @@ public partial class PoliceScript : Component
     [NonTuned] public Vector3 targetPos;
     [NonTuned] public float randomPerpendicularOffset;
     [NonTuned] public GameControllerScript? game;
+    [NonTuned] public AudioTriggerScript? audio;
     public float shootFrequencyMin = 1.5f;
     public float shootFrequencyMax = 3f;
     [NonTuned] public bool playAudio;
@@ -57,6 +58,8 @@ public partial class PoliceScript : Component
 
     /// <summary>Child holding the ram impact's sound.</summary>
     public const string RamSoundName = "RamSound";
+    /// <summary>Child holding the shot's sound (the car's own source is its radio).</summary>
+    public const string ShotSoundName = "ShotSound";
     [NonTuned] public AudioSource? shotSound;
     [NonTuned] public AudioSource? ramSound;
 
@@ -76,7 +79,8 @@ public partial class PoliceScript : Component
         agent = GetComponent<NavMeshAgent>();
         play = FindWithTag("Player")?.GetComponent<PlayerScript>();
         if (play != null) targetPos = play.Transform.Position;
-        shotSound = GetComponent<AudioSource>();
+        audio = GetComponent<AudioTriggerScript>();
+        shotSound = Transform.Find(ShotSoundName)?.Owner.GetComponent<AudioSource>();
         ramSound = Transform.Find(RamSoundName)?.Owner.GetComponent<AudioSource>();
         RandomizeXOffset();
         InvokeRepeating(nameof(SlowUpdate), 0f, SlowUpdatePeriod);
@@ -103,12 +107,10 @@ public partial class PoliceScript : Component
         }
     }
 
-    /// <summary>
-    /// The voice line of the first car of a kind. The voice-line queue is wired in here, and only
-    /// here, once it exists; until then the arrival is silent.
-    /// </summary>
+    /// <summary>The first car of its kind in a wave announces itself, one radio call at a time.</summary>
     private void PlayArrivalLine()
     {
+        audio?.PlayRandomFromList(0f, true);
         if (game != null) game.policeTally.arrivalLines++;
     }
 

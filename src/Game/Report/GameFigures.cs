@@ -11,6 +11,8 @@ public static class GameFigures
         WeaponFigures.Collect(world, report);
         TurnFigures.Collect(world, report);
         HealthFigures.Collect(world, report);
+        VoiceFigures.Collect(world, report);
+        TrafficFigures.Collect(world, report);
         PoliceFigures.Collect(world, report);
         BossFigures.Collect(world, report);
     }

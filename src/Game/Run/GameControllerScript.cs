@@ -123,6 +123,7 @@ public partial class GameControllerScript : Component
         PlayerScript.currentDirection = Direction.North;
         allPoliceList.Clear();
         PoliceScript.regPoliceList.Clear();
+        AudioTriggerScript.playOrder.Clear();
         PedestrianScript.allowPedestrianWarning = true;
         StopAllRoutines();
     }

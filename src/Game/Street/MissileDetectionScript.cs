@@ -1,4 +1,3 @@
-using System.Numerics;
 using GetawayGrid.Engine;
 
 namespace GetawayGrid.Game;
@@ -16,8 +15,7 @@ public sealed class MissileDetectionScript : Component
         var obj = other.SceneObject;
         if (obj.CompareTag("Obstacle"))
         {
-            var obstacle = obj.GetComponent<ObstacleScript>();
-            if (obstacle != null) BlowUp(obstacle, other.Transform.Position);
+            obj.GetComponent<ObstacleScript>()?.ShotDown(other.Transform.Position);
             return;
         }
         if (!obj.CompareTag("Player")) return;
@@ -25,12 +23,5 @@ public sealed class MissileDetectionScript : Component
         if (car == null) return;
         car.TakeDamage(missileDamage);
         if (car.game != null) car.game.policeTally.missileHitsOnCar++;
-    }
-
-    // The traffic car's own shot-down handling does the wrecking and the explosion.
-    private static void BlowUp(ObstacleScript obstacle, Vector3 collisionPos)
-    {
-        _ = collisionPos;
-        obstacle.BroadcastMessage(HealthBarScript.ShotDownMessage);
     }
 }

@@ -16,6 +16,10 @@ public sealed class MissileMarker : Component
     private readonly List<Animation> _animations = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<AudioSource> _sounds = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    /// <summary>Where parked markers wait, out of sight and reach, each at its own spot.</summary>
+    public static readonly Vector3 ParkingSpot = new(0f, -6000f, 0f);
+    private const float ParkingGap = 30f;
     private bool _found;
     private bool _launched;
     private bool _retiring;
@@ -35,6 +39,7 @@ public sealed class MissileMarker : Component
         SceneObject.GetComponentsInChildren(_animations, includeInactive: true);
         SceneObject.GetComponentsInChildren(_particles, includeInactive: true);
         SceneObject.GetComponentsInChildren(_sounds, includeInactive: true);
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
     }
 
     /// <summary>A parked marker back on show at the pose, as a fresh clone of the template would be.</summary>
@@ -50,7 +55,7 @@ public sealed class MissileMarker : Component
         Transform.Rotation = rotation;
         _launched = false;
         _retiring = false;
-        SceneObject.SetActive(true);
+        SetShown(true);
         PlaySound(0);
     }
 
@@ -90,10 +95,28 @@ public sealed class MissileMarker : Component
         Invoke(nameof(Park), delay);
     }
 
+    /// <summary>
+    /// Out of play: hidden and silent far below the streets, but left switched on, so that the hit
+    /// volume's collider is not rebuilt at every barrage.
+    /// </summary>
     public void Park()
     {
-        SceneObject.SetActive(false);
+        Find();
+        for (int i = 0; i < _sounds.Count; i++) _sounds[i].Stop();
+        for (int i = 0; i < _particles.Count; i++) _particles[i].Stop(clear: true);
+        SetShown(false);
+        Transform.Position = ParkingSpot + new Vector3(ParkingGap * (home?.freeMarkers.Count ?? 0), 0f, 0f);
+        IsParked = true;
         home?.freeMarkers.Add(this);
+    }
+
+    /// <summary>True while it waits in the free list.</summary>
+    public bool IsParked { get; private set; }
+
+    private void SetShown(bool shown)
+    {
+        if (shown) IsParked = false;
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Enabled = shown;
     }
 
     // Sounds in template order: 0 the warning beep, 1 the whistle, 2 the blast.

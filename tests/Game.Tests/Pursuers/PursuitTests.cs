@@ -128,8 +128,7 @@ public class PursuitTests
         var tanker = PoliceRun.Spawn(run, PoliceType.Tanker, new Vector3(4.5f, 0f, 70f));
         run.Frames(12);
         var player = run.Car.GetComponent<PlayerScript>()!;
-        player.isCrash = true;
-        PoliceScript.EndConvoyPursuit();
+        player.GameOver();
         Assert.False(regular.inPursuit);
         Assert.True(rammer.inPursuit);
 

@@ -215,8 +215,12 @@ public class RoadGenerationTests
     {
         var run = StartedRun(g => g.graceChunkLength = -10f);
         var piece = run.Game.roadList.First!.Value;
-        var a = piece.Transform.GetChild(0);
-        var b = piece.Transform.GetChild(1);
+        // The piece's own props come first among its children; the two buildings follow.
+        var buildings = new List<Transform>();
+        for (int i = 0; i < piece.Transform.ChildCount; i++)
+            if (piece.Transform.GetChild(i).Owner.GetComponent<BreakOnImpact>() == null) buildings.Add(piece.Transform.GetChild(i));
+        Assert.Equal(2, buildings.Count);
+        var (a, b) = (buildings[0], buildings[1]);
         Bounds right = a.Owner.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
         Bounds left = b.Owner.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
         // Fronts at the back of the pavement on both sides; awnings and balconies may overhang it a little.
@@ -300,7 +304,8 @@ public class RoadGenerationTests
             }
             if (second % 60 == 0) sizes.Add((run.Game.roadList.Count, run.Game.obstaclesList.Count, run.Game.pedestrianList.Count));
         }
-        Assert.Equal(sizes[1], sizes[3]);
+        // Pursuers chase and wreck traffic in the assaults, so the pool settles by the third minute.
+        Assert.Equal(sizes[2], sizes[3]);
         Assert.True(run.Game.chunksGenerated > 40);
     }
 }

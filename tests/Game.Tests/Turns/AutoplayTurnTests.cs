@@ -29,8 +29,8 @@ public class AutoplayTurnTests
             var pos = car.Transform.Position;
             float side = GameControllerScript.differenceAlongDirection(pos, game.latestChunkPosEnd,
                 GameControllerScript.dirAfterTurn(PlayerScript.currentDirection, false));
-            // Drifts to the edge leave the lanes on purpose, but never the asphalt.
-            if (driver.Health.Steering) worstDrift = MathF.Max(worstDrift, MathF.Abs(side));
+            // Drifts to the edge and the kerb leave the lanes on purpose, but never the asphalt.
+            if (driver.Health.Steering || driver.KerbDrift.Active || driver.Street.Steering) worstDrift = MathF.Max(worstDrift, MathF.Abs(side));
             else worstSide = MathF.Max(worstSide, MathF.Abs(side));
         }
 
