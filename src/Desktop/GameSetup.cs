@@ -31,6 +31,8 @@ public static class GameSetup
             Settings = settings,
             Assets = assets,
         });
+        // The window's multisampling is chosen before it opens, from the stored level.
+        world.Quality.LoadFrom(settings);
         GameScenes.Register(world.Scenes);
         SampleScenes.Register(world.Scenes);
         try

@@ -83,7 +83,10 @@ public sealed class Options
                             "subtitle" => ShotMoment.Subtitle,
                             "blast" => ShotMoment.Blast,
                             "kerb" => ShotMoment.Kerb,
-                            _ => throw new OptionsException($"--screenshot-when needs 'slowdown', 'turn', 'subtitle', 'blast' or 'kerb', not '{v}'"),
+                            "convoy" => ShotMoment.Convoy,
+                            "warning" => ShotMoment.Warning,
+                            "strike" => ShotMoment.Strike,
+                            _ => throw new OptionsException($"--screenshot-when needs 'slowdown', 'turn', 'subtitle', 'blast', 'kerb', 'convoy', 'warning' or 'strike', not '{v}'"),
                         };
                         break;
                     }

@@ -61,6 +61,9 @@ public sealed class RunTemplates
     public Template PoliceBullet { get; }
     public Template MissileIndicator { get; }
 
+    /// <summary>Runs on every fresh clone after its tuning (the night level adds its lights here).</summary>
+    public Action<SceneObject>? Dress { get; set; }
+
     /// <summary>Gap between a vehicle's collider and the road, so that gliding along it raises no contact.</summary>
     public const float RideHeight = 0.06f;
 
@@ -72,6 +75,7 @@ public sealed class RunTemplates
         {
             build(root);
             _tuning.ApplyTemplate(tuningName ?? name, root);
+            Dress?.Invoke(root);
         });
 
     private SceneObject Child(SceneObject parent, string name, Mesh mesh, Vector3 localPos, bool unlit = false)

@@ -176,4 +176,27 @@ public class AttackTests
         Assert.InRange(run.Game.policeTally.barrages, 2, 3);
         Assert.True(other.activated);
     }
+
+    [Fact]
+    public void Turns_hold_missiles_back_but_start_no_second_barrage_loop()
+    {
+        var run = PoliceRun.Start();
+        var g = run.Game;
+        run.CarPosition = new Vector3(0f, 0f, 30f);
+        var tanker = PoliceRun.Spawn(run, PoliceType.Tanker, new Vector3(0, 0, 40f), c => c.missileFrequencyMin = c.missileFrequencyMax = 1f);
+        int routinesBefore = run.World.Routines.Count;
+        for (int turn = 0; turn < 3; turn++)
+        {
+            run.Frames(120);
+            tanker.OnPlayerTurn();
+            PlayerScript.currentDirection = Direction.North;
+            g.latestChunkPosEnd = new Vector3(0f, 0f, 200f);
+        }
+        run.Frames(60 * 14);
+        // One loop: a barrage every 4.5 s plus the 1 s pause, 20 s in all.
+        Assert.InRange(g.policeTally.barrages, 3, 4);
+        Assert.True(g.allowMissiles);
+        // The turn routines have ended; only the loop and whatever barrage is on remain.
+        Assert.InRange(run.World.Routines.Count, 1, routinesBefore + 4);
+    }
 }
