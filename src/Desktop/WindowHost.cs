@@ -15,7 +15,7 @@ public static class WindowHost
     {
         if (!DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine("no display found; run with --headless");
+            Console.Error.WriteLine("error: no display found; run with --headless");
             return 2;
         }
         // Build the world first: a bad scene or settings folder fails before a window flashes up.
@@ -51,7 +51,8 @@ public static class WindowHost
         using var audio = RaylibAudioOutput.TryOpen();
         world.Audio.Output = audio;
         var input = new RaylibInput();
-        world.InputSource = options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
+        using var random = options.RandomPlay ? new RandomPlay(world, input) : null;
+        world.InputSource = random != null ? random.Player : options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
 
         world.Input.ScreenWidth = Raylib.GetRenderWidth();
         world.Input.ScreenHeight = Raylib.GetRenderHeight();
@@ -99,12 +100,14 @@ public static class WindowHost
             bool lastFrame = frames >= limit || world.QuitRequested || (options.ScreenshotWhen is ShotMoment m && ShotCue.Reached(world, m));
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            random?.AfterFrame();
             report.AfterFrame();
             if (lastFrame) break;
         }
         world.Audio.Output = null;
+        random?.AddFigures(report.Extra);
         if (options.Report != null) report.Write(options.Report, clock.Elapsed.TotalSeconds);
-        return 0;
+        return HeadlessHost.RandomPlayVerdict(random);
     }
 
     /// <summary>Borderless fullscreen on the current monitor: no video mode switch, quick to toggle.</summary>
