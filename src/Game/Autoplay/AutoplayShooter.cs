@@ -89,7 +89,7 @@ public sealed class AutoplayShooter
         var heli = game.helicopter;
         if (AutoplayBoss.IsTarget(heli))
         {
-            Consider(cam, heli!.Transform.Position - new Vector3(0f, AimHeight, 0f), car, NearestPursuerAhead, ref best, ref point);
+            Consider(world, cam, heli!.Transform.Position - new Vector3(0f, AimHeight, 0f), car, NearestPursuerAhead, ref best, ref point);
             if (best < float.MaxValue) return true;
         }
         for (int i = 0; i < game.allPoliceList.Count; i++)

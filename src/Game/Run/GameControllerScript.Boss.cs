@@ -15,8 +15,8 @@ public partial class GameControllerScript
     [NonTuned] public bool bossDowned;
 
     /// <summary>
-    /// Raised when the player shoots the boss down (before the wreck lands): the place to unlock the
-    /// next level.
+    /// Raised when the player shoots the boss down (before the wreck lands), after the level unlock
+    /// on the controller's object has been told.
     /// </summary>
     public event Action<GameControllerScript>? BossDowned;
 
@@ -61,6 +61,7 @@ public partial class GameControllerScript
         bossDowned = true;
         bossTally.bossDowned++;
         if (bossTally.bossDownedAtSeconds < 0f) bossTally.bossDownedAtSeconds = Time.SceneTime;
+        GetComponent<LevelUnlock>()?.OnBossDowned();
         BossDowned?.Invoke(this);
     }
 

@@ -158,6 +158,7 @@ public class GatlingAndCrashTests
         Assert.Equal(run.Car.originalSpeed, run.Car.speed);
         Assert.True(raised);
         Assert.True(run.Game.bossDowned);
+        Assert.True(run.Game.GetComponent<LevelUnlock>()!.nextLevelUnlocked);
         int lane = heli.fallLane;
         int warnings = run.Game.missileIndicators.Count;
 
