@@ -42,6 +42,7 @@ public sealed class AutoplayDriver
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
         Shooter = new AutoplayShooter(world);
         Dodger = new AutoplayDodger(world);
+        Boss = new AutoplayBoss(world);
         Street = new AutoplayStreetPlay(world);
         Controls = new AutoplayControls(world, mode);
         Health = new AutoplayHealth(world);
@@ -65,6 +66,9 @@ public sealed class AutoplayDriver
 
     /// <summary>Leaves lanes under a missile warning.</summary>
     public AutoplayDodger Dodger { get; }
+
+    /// <summary>Leaves the lane the helicopter's sniper is about to shoot.</summary>
+    public AutoplayBoss Boss { get; }
 
     /// <summary>Rams on purpose and kerb clips.</summary>
     public AutoplayStreetPlay Street { get; }
@@ -176,6 +180,8 @@ public sealed class AutoplayDriver
         // Close to an intersection a press decides the turn instead: there the car keeps its lane.
         bool nearTurn = p.isSlowdown || p.autoTurnDecided || DangerHorizon(p) > DangerSeconds;
         if (!nearTurn) Dodger.Mark(game, _clearance, n, _world.Time.SceneTime);
+        // A sniper hit ends the run: its lane is left even there (a press that decides a turn dodges too).
+        Boss.Mark(game, _clearance, n, _world.Time.SceneTime);
         return n;
     }
 

@@ -85,6 +85,13 @@ public sealed class AutoplayShooter
         if (cam == null) return false;
         Vector3 car = player.Transform.Position;
         float best = float.MaxValue;
+        // The helicopter first, while it hangs close enough to hit.
+        var heli = game.helicopter;
+        if (AutoplayBoss.IsTarget(heli))
+        {
+            Consider(world, cam, heli!.Transform.Position - new Vector3(0f, AimHeight, 0f), car, NearestPursuerAhead, ref best, ref point);
+            if (best < float.MaxValue) return true;
+        }
         for (int i = 0; i < game.allPoliceList.Count; i++)
         {
             var p = game.allPoliceList[i];

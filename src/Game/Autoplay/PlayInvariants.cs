@@ -63,10 +63,14 @@ public sealed class PlayInvariants
 
     public static string Name(Kind k) => KindNames[(int)k];
 
-    /// <summary>Hook for the log: an error is a break wherever it came from.</summary>
+    /// <summary>
+    /// Hook for the log: an error is a break wherever it came from — except the game's own barrage
+    /// message, which a busy wave of tankers is meant to produce when every lane is already warned.
+    /// </summary>
     public void NoteLog(LogLevel level, string message)
     {
-        if (level == LogLevel.Error) Report(Kind.ErrorLogged, message);
+        if (level == LogLevel.Error && message != GameControllerScript.TooManyMissilesMessage)
+            Report(Kind.ErrorLogged, message);
     }
 
     public void AfterFrame()

@@ -14,5 +14,6 @@ public static class GameFigures
         VoiceFigures.Collect(world, report);
         TrafficFigures.Collect(world, report);
         PoliceFigures.Collect(world, report);
+        BossFigures.Collect(world, report);
     }
 }

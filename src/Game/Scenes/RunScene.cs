@@ -44,6 +44,7 @@ public static class RunScene
         var street = controllerObj.AddComponent<StreetSounds>();
         (street.crashClip, street.scrapeClip, street.crunchClip) = (SoundBank.Get(SoundId.Crash), SoundBank.Get(SoundId.Scrape), SoundBank.Get(SoundId.Crunch));
         tuning.Apply(game);
+        game.CheckBossLanes(tuning.Name);
 
         var look = controllerObj.AddComponent<LevelLook>();
         tuning.Apply(look);
@@ -61,6 +62,8 @@ public static class RunScene
         game.rammerPrefab = t.Rammer;
         game.tankerPrefab = t.Tanker;
         game.missileIndicatorPrefab = t.MissileIndicator;
+        game.helicopterPrefab = BossTemplates.Helicopter(world, tuning);
+        _ = game.helicopterPrefab.Prototype;
 
         // The player's car on its starting lane, and the camera behind it.
         var player = PlayerCarFactory.CreatePlayerCar(world, Vector3.Zero);

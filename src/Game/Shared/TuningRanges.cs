@@ -14,7 +14,7 @@ public static class TuningRanges
     [
         "road", "intersection", "building", "traffic", "pedestrian", "trigger",
         "police", "rammer", "tanker", "weapon pistol", "weapon rifle", "weapon shotgun", "bullet",
-        "missile indicator", "police bullet",
+        "missile indicator", "police bullet", BossTemplates.HelicopterName,
     ];
 
     /// <summary>The autoplay judges at most this many lanes.</summary>
@@ -49,6 +49,7 @@ public static class TuningRanges
         TunedRanges.Add(g, nameof(GameControllerScript.scoreMultiplier), 0, 1_000_000);
         TunedRanges.Add(g, nameof(GameControllerScript.currentWeaponIndex), 0, 15);
         TunedRanges.Add(g, nameof(GameControllerScript.miniGameRotationSpeed), 0, 10_000);
+        TunedRanges.Add(g, nameof(GameControllerScript.bossAfterAssaults), 0, 1000);
 
         var p = typeof(PlayerScript);
         TunedRanges.Add(p, nameof(PlayerScript.currentLane), 0, MaxLanes - 1);
@@ -115,6 +116,15 @@ public static class TuningRanges
         TunedRanges.Add(t, nameof(TriggerInfo.policeToSpawn), 0, 10);
         TunedRanges.Add(t, nameof(TriggerInfo.rammersToSpawn), 0, 10);
         TunedRanges.Add(t, nameof(TriggerInfo.tankersToSpawn), 0, 10);
+
+        var h = typeof(HelicopterScript);
+        TunedRanges.Add(h, nameof(HelicopterScript.flyHeight), 0, 100);
+        TunedRanges.Add(h, nameof(HelicopterScript.distanceFromPlayer), 0, 500);
+        TunedRanges.Add(h, nameof(HelicopterScript.snipeTraceSpeed), 0.01, 100);
+        // An attack of no rounds would end at once and be started again every frame.
+        TunedRanges.Add(h, nameof(HelicopterScript.snipeRounds), 1, 100);
+        TunedRanges.Add(h, nameof(HelicopterScript.gatlingRounds), 1, 100);
+        TunedRanges.Add(typeof(GatlingGun), nameof(GatlingGun.barrelRotationSpeed), 0, 100_000);
 
         var r = typeof(RenderTuning);
         TunedRanges.Add(r, nameof(RenderTuning.fogStart), 0, 10_000);

@@ -61,6 +61,9 @@ public class RandomPlayTests
         // On the title a random click would start a run; this row needs the title to stay.
         if (title) world.InputSource = null;
         Play(world, checks, 120);
+        // The barrage message is the game's own output when every lane is warned, never a break.
+        checks.NoteLog(LogLevel.Error, GameControllerScript.TooManyMissilesMessage);
+        checks.AfterFrame();
         Assert.Equal(0, checks.TotalBreaks);
         var car = world.FindWithTag("Player")?.GetComponent<PlayerScript>();
         PlayInvariants.Kind expected;
