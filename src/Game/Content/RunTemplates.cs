@@ -40,7 +40,13 @@ public sealed class RunTemplates
         _ = Intersection.Prototype;
         foreach (var t in Buildings) _ = t.Prototype;
         foreach (var t in TrafficCars) _ = t.Prototype;
-        foreach (var t in Pedestrians) _ = t.Prototype;
+        foreach (var t in Pedestrians)
+        {
+            _ = t.Prototype;
+            // Building a pedestrian drew its spot along the kerb, the prototype's too; the spot is now
+            // drawn at each placement, and one draw per prototype here keeps every seeded run as it was.
+            PedestrianWalk.DrawSpotAlong(_world.Random);
+        }
         _ = SpawnTrigger.Prototype;
         _ = Police.Prototype;
         _ = Rammer.Prototype;
