@@ -251,22 +251,13 @@ public sealed class RoutineScheduler
             double prevDue = r.Deadline;
             if (!Step(r)) return;
             if (!chained || round >= MaxCatchUpPerFrame) return;
-            var t = _world.Time;
-            if (r.Kind == Routine.WaitKind.Scaled && prevKind == Routine.WaitKind.Scaled)
-            {
-                double d = r.Deadline - r.StartedAt;
-                r.Deadline = prevDue + d;
-                r.StartedAt = prevDue;
-                if (d <= 0 || t.TotalTimeD < r.Deadline - GameTime.TimeEpsilon) return;
-            }
-            else if (r.Kind == Routine.WaitKind.Real && prevKind == Routine.WaitKind.Real)
-            {
-                double d = r.Deadline - r.StartedAt;
-                r.Deadline = prevDue + d;
-                r.StartedAt = prevDue;
-                if (d <= 0 || t.RealTimeD < r.Deadline - GameTime.TimeEpsilon) return;
-            }
-            else return;
+            bool timed = r.Kind is Routine.WaitKind.Scaled or Routine.WaitKind.Real;
+            if (!timed || r.Kind != prevKind) return;
+            double d = r.Deadline - r.StartedAt;
+            r.Deadline = prevDue + d;
+            r.StartedAt = prevDue;
+            double now = r.Kind == Routine.WaitKind.Scaled ? _world.Time.TotalTimeD : _world.Time.RealTimeD;
+            if (d <= 0 || now < r.Deadline - GameTime.TimeEpsilon) return;
         }
     }
 
