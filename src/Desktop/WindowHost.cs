@@ -57,6 +57,8 @@ public static class WindowHost
         world.Input.ScreenHeight = Raylib.GetRenderHeight();
         world.Scenes.LoadNow(options.Scene);
         var report = new RunReport(world);
+        var figures = new WindowFigures();
+        report.Window = figures;
 
         long limit = options.Frames ?? long.MaxValue;
         long frames = 0;
@@ -86,19 +88,27 @@ public static class WindowHost
             long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
+            long t2 = t1;
             if (drawable)
             {
                 smoothing?.Begin(width, height);
                 renderer.Draw(world, width, height);
                 smoothing?.End();
+                t2 = Stopwatch.GetTimestamp();
                 ui.Draw(world, width, height);
             }
             overlay.Record(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1).TotalMilliseconds, world, renderer);
             if (drawable) overlay.Draw(width, height);
+            // Whatever is still batched is drawn here, so the UI's time includes its flush.
+            Rlgl.DrawRenderBatchActive();
+            long t3 = Stopwatch.GetTimestamp();
             frames++;
             bool lastFrame = frames >= limit || world.QuitRequested || (options.ScreenshotWhen is ShotMoment m && ShotCue.Reached(world, m));
-            if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot, figures);
             Raylib.EndDrawing();
+            long t4 = Stopwatch.GetTimestamp();
+            figures.Record(dt * 1000.0, Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4),
+                drawable ? renderer.DrawCalls : 0, drawable ? renderer.Triangles + ui.TrianglesDrawn : 0);
             report.AfterFrame();
             if (lastFrame) break;
         }
@@ -110,7 +120,9 @@ public static class WindowHost
     /// <summary>Borderless fullscreen on the current monitor: no video mode switch, quick to toggle.</summary>
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    private static void SaveScreenshot(string file)
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    private static unsafe void SaveScreenshot(string file, WindowFigures figures)
     {
         string path = Path.GetFullPath(file);
         string? dir = Path.GetDirectoryName(path);
@@ -118,6 +130,12 @@ public static class WindowHost
         // What is still batched must reach the frame before it is read back.
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        if (image.Data != null && image.Format == PixelFormat.UncompressedR8G8B8A8)
+        {
+            var (colours, spread) = WindowFigures.ColourFigures(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            figures.ScreenshotColours = colours;
+            figures.ScreenshotBrightnessSpread = spread;
+        }
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (!ok) throw new StartupException($"could not write the screenshot to {path}");

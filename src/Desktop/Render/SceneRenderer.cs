@@ -41,6 +41,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh draws in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Mesh triangles drawn in the last frame.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Renderers skipped by the frustum test in the last frame.</summary>
     public int Culled { get; private set; }
 
@@ -83,6 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         Culled = 0;
         var rendering = world.Rendering;
         var settings = rendering.Settings;
@@ -195,6 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (gpu.Indexed) Rlgl.DrawVertexArrayElements(0, gpu.ElementCount, null);
         else Rlgl.DrawVertexArray(0, gpu.ElementCount);
         DrawCalls++;
+        Triangles += gpu.ElementCount / 3;
     }
 
     private static void DrawDebugLines(RenderWorld rendering)
