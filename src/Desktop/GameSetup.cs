@@ -30,6 +30,8 @@ public static class GameSetup
             Settings = settings,
             Assets = assets,
         });
+        // The window's multisampling is chosen before it opens, from the stored level.
+        world.Quality.LoadFrom(settings);
         GameScenes.Register(world.Scenes);
         try
         {

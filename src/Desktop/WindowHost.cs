@@ -22,13 +22,10 @@ public static class WindowHost
         var world = GameSetup.CreateWorld(options);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady())
-            throw new StartupException("the window could not be opened (OpenGL 3.3 needed)");
+        bool multisampled = OpenWindow(options, Antialiasing.WantsMultisampling(world.Quality.Current));
         try
         {
-            return RunWindow(world, options);
+            return RunWindow(world, options, multisampled);
         }
         finally
         {
@@ -36,7 +33,7 @@ public static class WindowHost
         }
     }
 
-    private static int RunWindow(World world, Options options)
+    private static int RunWindow(World world, Options options, bool multisampled)
     {
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (menus, pause), not to raylib's close shortcut.
@@ -45,7 +42,7 @@ public static class WindowHost
 
         using var renderer = SceneRenderer.Load(world.Assets);
         using var fonts = Fonts.Load(world.Assets);
-        using var smoothing = Antialiasing.CreateIfNeeded(world.Assets);
+        using var smoothing = Antialiasing.Create(world.Assets, multisampled);
         using var ui = new UiDrawer(fonts);
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
@@ -91,9 +88,7 @@ public static class WindowHost
             long t2 = t1;
             if (drawable)
             {
-                smoothing?.Begin(width, height);
-                renderer.Draw(world, width, height);
-                smoothing?.End();
+                renderer.Draw(world, width, height, world.Quality.Current, smoothing);
                 t2 = Stopwatch.GetTimestamp();
                 ui.Draw(world, width, height);
             }
@@ -115,6 +110,33 @@ public static class WindowHost
         world.Audio.Output = null;
         if (options.Report != null) report.Write(options.Report, clock.Elapsed.TotalSeconds);
         return 0;
+    }
+
+    /// <summary>
+    /// Opens the window, multisampled if asked and the GL renderer is not a software one (there
+    /// every sample costs CPU time: such a window is opened again without). True when the window
+    /// has multisampling.
+    /// </summary>
+    private static bool OpenWindow(Options options, bool multisample)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Hidden until the renderer is known, so a window opened twice does not flash.
+        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow : flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new StartupException("the window could not be opened (OpenGL 3.3 needed)");
+        if (!multisample) return false;
+        if (GlInfo.IsSoftware(GlInfo.Renderer()))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, Title);
+            if (!Raylib.IsWindowReady())
+                throw new StartupException("the window could not be opened (OpenGL 3.3 needed)");
+            return false;
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return GlInfo.Samples() > 1;
     }
 
     /// <summary>Borderless fullscreen on the current monitor: no video mode switch, quick to toggle.</summary>

@@ -71,8 +71,12 @@ public sealed class SceneLoader
 /// <summary>Named quality levels; the renderer reads the current one.</summary>
 public sealed class QualitySettings
 {
-    private string[] _names = ["Low", "Medium", "High", "Ultra"];
-    private int _current = 2;
+    public const int Low = 0, Medium = 1, High = 2;
+    /// <summary>The settings-store key that keeps the chosen level.</summary>
+    public const string SettingsKey = "Quality Level";
+
+    private string[] _names = ["Low", "Medium", "High"];
+    private int _current = Medium;
 
     public IReadOnlyList<string> Names => _names;
 
@@ -88,6 +92,9 @@ public sealed class QualitySettings
         _names = names;
         _current = Math.Clamp(_current, 0, names.Length - 1);
     }
+
+    /// <summary>The stored level, or Medium when none is stored.</summary>
+    public void LoadFrom(SettingsStore settings) => Set(settings.GetInt(SettingsKey, Medium));
 
     /// <summary>Sets the level, clamped to the known ones.</summary>
     public void Set(int index)
