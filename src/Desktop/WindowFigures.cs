@@ -18,6 +18,7 @@ public sealed class WindowFigures
     private double _measuredSeconds;
     private double _updateMs, _sceneMs, _uiMs, _presentMs;
     private long _drawCalls, _triangles;
+    private TimeSpan _cpuAtWarmup = TimeSpan.MinValue;
 
     /// <summary>Seconds from process start to the first presented frame; negative until then.</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
@@ -32,7 +33,11 @@ public sealed class WindowFigures
         if (_frames == 1)
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         // The first frame's time is the gap since the loop began, not a drawn frame.
-        if (_frames <= RunReport.WarmupFrames) return;
+        if (_frames <= RunReport.WarmupFrames)
+        {
+            if (_frames == RunReport.WarmupFrames) _cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
+            return;
+        }
         _measured++;
         _measuredSeconds += frameMs / 1000.0;
         _bins[Math.Clamp((int)(frameMs / BinMs), 0, _bins.Length - 1)]++;
@@ -71,6 +76,11 @@ public sealed class WindowFigures
         o["drawCalls"] = Math.Round(_drawCalls / n, 1);
         o["triangles"] = Math.Round(_triangles / n);
         o["firstFrameSeconds"] = Math.Round(FirstFrameSeconds, 3);
+        // Processor time of every thread (the software rasteriser's included): steadier than the
+        // frame rate on a machine others are loading too.
+        o["cpuMsPerFrame"] = _measured > 0 && _cpuAtWarmup != TimeSpan.MinValue
+            ? Math.Round((Process.GetCurrentProcess().TotalProcessorTime - _cpuAtWarmup).TotalMilliseconds / _measured, 2)
+            : -1;
         if (ScreenshotColours >= 0)
         {
             o["screenshotColours"] = ScreenshotColours;

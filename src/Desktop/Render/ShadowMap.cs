@@ -10,9 +10,9 @@ namespace GetawayGrid.Desktop.Render;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
     /// <summary>Half the side of the covered square, in world units.</summary>
-    public const float HalfExtent = 45f;
+    public const float HalfExtent = 40f;
     /// <summary>Half the depth range along the sunlight around the square's centre.</summary>
     public const float HalfDepth = 120f;
 
@@ -73,11 +73,14 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
+        // Outside 3D mode raylib keeps depth testing off, and with it depth writes.
+        Rlgl.EnableDepthTest();
     }
 
     public void EndDraw()
     {
         if (_framebuffer == 0) return;
+        Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
     }
