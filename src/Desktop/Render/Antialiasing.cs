@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace GetawayGrid.Desktop.Render;
 
-internal enum EdgeSmoothing { None, Fxaa, Msaa }
+public enum EdgeSmoothing { None, Fxaa, Msaa }
 
 /// <summary>
 /// One way of smoothing edges at a time, chosen by the quality level: none at Low; at Medium, and at

@@ -29,31 +29,38 @@ internal sealed class ShadowMap : IDisposable
     public bool Place(Camera cam, Vector3 sun)
     {
         if (!Ready()) return false;
-        _axisZ = sun;
-        Vector3 side = MathF.Abs(sun.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
-        _axisX = Vector3.Normalize(Vector3.Cross(side, _axisZ));
-        _axisY = Vector3.Cross(_axisZ, _axisX);
+        ViewProjection = Frame(cam.Transform.Position, cam.Transform.Forward, sun, out _axisX, out _axisY, out _axisZ, out _centre);
+        return true;
+    }
 
-        Vector3 forward = cam.Transform.Forward;
+    /// <summary>
+    /// The map's view-projection for a camera: a square of the ground around a point ahead of the
+    /// camera, seen along the sunlight, its centre rounded to whole texels across the light.
+    /// </summary>
+    public static Matrix4x4 Frame(Vector3 eye, Vector3 forward, Vector3 sun, out Vector3 axisX, out Vector3 axisY, out Vector3 axisZ, out Vector3 centre)
+    {
+        axisZ = sun;
+        Vector3 side = MathF.Abs(sun.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+        axisX = Vector3.Normalize(Vector3.Cross(side, axisZ));
+        axisY = Vector3.Cross(axisZ, axisX);
+
         var flat = new Vector3(forward.X, 0f, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        Vector3 p = cam.Transform.Position;
         // Most of what the chase camera sees lies ahead of it.
-        Vector3 target = new Vector3(p.X, 0f, p.Z) + flat * (HalfExtent * 0.6f);
+        Vector3 target = new Vector3(eye.X, 0f, eye.Z) + flat * (HalfExtent * 0.6f);
 
         float texel = 2f * HalfExtent / Size;
-        float x = MathF.Round(Vector3.Dot(target, _axisX) / texel) * texel;
-        float y = MathF.Round(Vector3.Dot(target, _axisY) / texel) * texel;
-        float z = Vector3.Dot(target, _axisZ);
-        _centre = _axisX * x + _axisY * y + _axisZ * z;
+        float x = MathF.Round(Vector3.Dot(target, axisX) / texel) * texel;
+        float y = MathF.Round(Vector3.Dot(target, axisY) / texel) * texel;
+        float z = Vector3.Dot(target, axisZ);
+        centre = axisX * x + axisY * y + axisZ * z;
 
         float s = 1f / HalfExtent, d = 1f / HalfDepth;
-        ViewProjection = new Matrix4x4(
-            _axisX.X * s, _axisY.X * s, _axisZ.X * d, 0f,
-            _axisX.Y * s, _axisY.Y * s, _axisZ.Y * d, 0f,
-            _axisX.Z * s, _axisY.Z * s, _axisZ.Z * d, 0f,
+        return new Matrix4x4(
+            axisX.X * s, axisY.X * s, axisZ.X * d, 0f,
+            axisX.Y * s, axisY.Y * s, axisZ.Y * d, 0f,
+            axisX.Z * s, axisY.Z * s, axisZ.Z * d, 0f,
             -x * s, -y * s, -z * d, 1f);
-        return true;
     }
 
     /// <summary>Whether a box can throw a shadow into the covered square.</summary>
