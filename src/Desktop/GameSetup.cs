@@ -1,5 +1,6 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game;
+using GetawayGrid.Samples;
 
 namespace GetawayGrid.Desktop;
 
@@ -33,6 +34,7 @@ public static class GameSetup
         // The window's multisampling is chosen before it opens, from the stored level.
         world.Quality.LoadFrom(settings);
         GameScenes.Register(world.Scenes);
+        SampleScenes.Register(world.Scenes);
         try
         {
             GameScenes.CheckLevelFiles(assets);
@@ -41,10 +43,8 @@ public static class GameSetup
         {
             throw new StartupException(e.Message);
         }
-        RunReport.Collect -= RunFigures.Collect;
-        RunReport.Collect += RunFigures.Collect;
-        RunReport.Collect -= TurnFigures.Collect;
-        RunReport.Collect += TurnFigures.Collect;
+        RunReport.Collect -= GameFigures.Collect;
+        RunReport.Collect += GameFigures.Collect;
         if (!world.Scenes.Has(options.Scene))
             throw new StartupException($"there is no scene with index {options.Scene}", 2);
         return world;

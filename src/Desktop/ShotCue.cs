@@ -9,7 +9,7 @@ public enum ShotMoment { Slowdown, Turn }
 /// <summary>Tells when the run has reached the moment a screenshot waits for.</summary>
 public static class ShotCue
 {
-    private static int s_slowFrames;
+    private static int SlowFrames;
 
     public static bool Reached(World world, ShotMoment moment)
     {
@@ -19,8 +19,8 @@ public static class ShotCue
         {
             case ShotMoment.Slowdown:
                 // A few frames in, so the tint and the slowed street are on screen.
-                s_slowFrames = car.isSlowdown ? s_slowFrames + 1 : 0;
-                return s_slowFrames >= 8;
+                SlowFrames = car.isSlowdown ? SlowFrames + 1 : 0;
+                return SlowFrames >= 8;
             case ShotMoment.Turn:
                 float d = MathF.Abs(MathUtil.DeltaAngle((float)PlayerScript.currentDirection, car.Transform.Yaw));
                 return car.autoTurn && d >= 40f && d <= 50f;

@@ -42,7 +42,7 @@ public class InputTests
     private static string Touches(InputState s)
     {
         var parts = new List<string>();
-        foreach (var t in s.Touches) parts.Add($"{t.fingerId}:{t.phase}@{t.position.X}");
+        foreach (var t in s.Touches) parts.Add($"{t.FingerId}:{t.Phase}@{t.Position.X}");
         return string.Join(" ", parts);
     }
 
@@ -87,7 +87,7 @@ public class InputTests
         _input.TouchDown(5, new Vector2(0, 0));
         Frame();
         _input.TouchMove(5, new Vector2(10, 0));
-        return Frame().Touches[0].deltaPosition;
+        return Frame().Touches[0].DeltaPosition;
     }
 
     [Fact]

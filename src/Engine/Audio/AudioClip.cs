@@ -5,7 +5,7 @@ namespace GetawayGrid.Engine;
 /// <summary>16-bit PCM sound: from a WAV file or generated. Length is known without any device.</summary>
 public sealed class AudioClip
 {
-    private static int s_nextId;
+    private static int NextId;
 
     public AudioClip(string name, short[] samples, int sampleRate, int channels)
     {
@@ -15,7 +15,7 @@ public sealed class AudioClip
         Samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = Interlocked.Increment(ref NextId);
     }
 
     public int Id { get; }

@@ -5,7 +5,7 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>The engine's error log. Errors and warnings go to stderr, marked with their level.</summary>
 public static class Log
 {
-    private static readonly AsyncLocal<LogCapture?> s_capture = new();
+    private static readonly AsyncLocal<LogCapture?> ActiveCapture = new();
 
     /// <summary>Replaceable sink for the whole process (hosts).</summary>
     public static Action<LogLevel, string> Sink { get; set; } = WriteToConsole;
@@ -18,7 +18,7 @@ public static class Log
 
     private static void Emit(LogLevel level, string message)
     {
-        var capture = s_capture.Value;
+        var capture = ActiveCapture.Value;
         if (capture != null) capture.Add(level, message);
         else Sink(level, message);
     }
@@ -29,12 +29,12 @@ public static class Log
     /// </summary>
     public static LogCapture Capture()
     {
-        var c = new LogCapture(s_capture.Value);
-        s_capture.Value = c;
+        var c = new LogCapture(ActiveCapture.Value);
+        ActiveCapture.Value = c;
         return c;
     }
 
-    internal static void EndCapture(LogCapture c) => s_capture.Value = c.Outer;
+    internal static void EndCapture(LogCapture c) => ActiveCapture.Value = c.Outer;
 
     public static void WriteToConsole(LogLevel level, string message)
     {

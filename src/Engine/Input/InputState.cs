@@ -18,11 +18,11 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public struct Touch
 {
-    public int fingerId;
-    public TouchPhase phase;
+    public int FingerId;
+    public TouchPhase Phase;
     /// <summary>Pixels from the window's bottom-left corner, y up (the game's screen convention).</summary>
-    public Vector2 position;
-    public Vector2 deltaPosition;
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
 }
 
 /// <summary>Something that feeds the frame's input: the window's devices, or a script.</summary>
@@ -166,7 +166,7 @@ public sealed class InputState
             if (p.Canceled) continue;
             int now = IndexOfRaw(p.Id);
             if (now < 0)
-                _touches.Add(new Touch { fingerId = p.Id, phase = TouchPhase.Ended, position = p.Position });
+                _touches.Add(new Touch { FingerId = p.Id, Phase = TouchPhase.Ended, Position = p.Position });
         }
         for (int i = 0; i < _rawTouches.Count; i++)
         {
@@ -181,7 +181,7 @@ public sealed class InputState
                 delta = r.Position - _prevTouches[before].Position;
                 phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
             }
-            _touches.Add(new Touch { fingerId = r.Id, phase = phase, position = r.Position, deltaPosition = delta });
+            _touches.Add(new Touch { FingerId = r.Id, Phase = phase, Position = r.Position, DeltaPosition = delta });
         }
 
         if (MouseActsAsTouch && (MouseButton || MouseButtonDown || MouseButtonUp) && IndexOfTouch(0) < 0)
@@ -189,7 +189,7 @@ public sealed class InputState
             TouchPhase phase = MouseButtonDown ? TouchPhase.Began
                 : MouseButtonUp ? TouchPhase.Ended
                 : MousePosition != _prevMousePos ? TouchPhase.Moved : TouchPhase.Stationary;
-            _touches.Add(new Touch { fingerId = 0, phase = phase, position = MousePosition, deltaPosition = MousePosition - _prevMousePos });
+            _touches.Add(new Touch { FingerId = 0, Phase = phase, Position = MousePosition, DeltaPosition = MousePosition - _prevMousePos });
         }
     }
 
@@ -207,7 +207,7 @@ public sealed class InputState
 
     private int IndexOfTouch(int id)
     {
-        for (int i = 0; i < _touches.Count; i++) if (_touches[i].fingerId == id) return i;
+        for (int i = 0; i < _touches.Count; i++) if (_touches[i].FingerId == id) return i;
         return -1;
     }
 

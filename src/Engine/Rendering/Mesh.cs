@@ -84,7 +84,7 @@ public struct Bounds
 /// </summary>
 public sealed class Mesh
 {
-    private static int s_nextId;
+    private static int NextId;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Color[] colors, int[] indices)
     {
@@ -95,7 +95,7 @@ public sealed class Mesh
         Normals = normals;
         Colors = colors;
         Indices = indices;
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = Interlocked.Increment(ref NextId);
         var b = new Bounds(new Vector3(float.MaxValue), new Vector3(float.MinValue));
         foreach (var p in positions) b.Encapsulate(p);
         LocalBounds = positions.Length > 0 ? b : default;

@@ -346,13 +346,13 @@ public sealed class UISystem
         for (int i = 0; i < touches.Count; i++)
         {
             var tch = touches[i];
-            var p = new Vector2(tch.position.X, h - tch.position.Y);
-            switch (tch.phase)
+            var p = new Vector2(tch.Position.X, h - tch.Position.Y);
+            switch (tch.Phase)
             {
-                case TouchPhase.Began: Press(tch.fingerId, p); break;
-                case TouchPhase.Moved: Drag(tch.fingerId, p); break;
-                case TouchPhase.Ended: Release(tch.fingerId, p, canceled: false); break;
-                case TouchPhase.Canceled: Release(tch.fingerId, p, canceled: true); break;
+                case TouchPhase.Began: Press(tch.FingerId, p); break;
+                case TouchPhase.Moved: Drag(tch.FingerId, p); break;
+                case TouchPhase.Ended: Release(tch.FingerId, p, canceled: false); break;
+                case TouchPhase.Canceled: Release(tch.FingerId, p, canceled: true); break;
             }
         }
 

@@ -44,37 +44,37 @@ public partial class PlayerScript
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
-            switch (t.phase)
+            switch (t.Phase)
             {
                 case TouchPhase.Began:
-                    touchIDList.Add(t.fingerId);
-                    touchStartInfos.Add(new TouchInfo(now, t.position));
+                    touchIDList.Add(t.FingerId);
+                    touchStartInfos.Add(new TouchInfo(now, t.Position));
                     break;
                 case TouchPhase.Moved:
                 case TouchPhase.Stationary:
                     {
                         // A finger already down when tracking began has no start: it is ignored.
-                        int k = touchIDList.IndexOf(t.fingerId);
+                        int k = touchIDList.IndexOf(t.FingerId);
                         if (k < 0) break;
                         if (now - touchStartInfos[k].startTime > tapToHoldTimeThreshold)
                         {
                             isHold = true;
                             var weapon = CurrentWeapon;
-                            if (weapon != null && weapon.isAutomatic && allowHold) StartRoutine(OnHold(t.position));
+                            if (weapon != null && weapon.isAutomatic && allowHold) StartRoutine(OnHold(t.Position));
                         }
                         break;
                     }
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
                     {
-                        int k = touchIDList.IndexOf(t.fingerId);
+                        int k = touchIDList.IndexOf(t.FingerId);
                         if (k < 0) break;
                         var start = touchStartInfos[k];
-                        Vector2 d = t.position - start.startPosition;
+                        Vector2 d = t.Position - start.startPosition;
                         if (d.Length() > tapToSwipeDistanceThreshold)
                         {
                             swipes++;
-                            if (MathF.Abs(d.X) > MathF.Abs(d.Y)) OnSwipe(start.startPosition, t.position);
+                            if (MathF.Abs(d.X) > MathF.Abs(d.Y)) OnSwipe(start.startPosition, t.Position);
                             else if (isSlowdown) SlowdownEnd();
                         }
                         else
@@ -85,7 +85,7 @@ public partial class PlayerScript
                             {
                                 taps++;
                                 timeOfLatestShot = now;
-                                TapAt(new Vector3(t.position, 0f));
+                                TapAt(new Vector3(t.Position, 0f));
                             }
                         }
                         touchIDList.RemoveAt(k);

@@ -1,3 +1,5 @@
+using GetawayGrid.Engine;
+
 namespace GetawayGrid.Game;
 
 public partial class GameControllerScript

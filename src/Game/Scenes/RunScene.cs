@@ -17,7 +17,7 @@ public static class RunScene
     {
         try
         {
-            return LevelTuning.Load(world.Assets, path);
+            return LevelTuning.Load(world.Assets, path, GameScenes.TunedHomes);
         }
         catch (TuningException e)
         {
@@ -120,26 +120,5 @@ public static class RunScene
         sub.Outline = true;
         sub.Wrap = true;
         game.subtitlesText = sub;
-    }
-}
-
-/// <summary>Paths of the wave pictures in the assets (made by tools/TextureGen).</summary>
-public static class WavePictures
-{
-    public const string Intermission = "Textures/wave_intermission";
-    public const string Incoming = "Textures/wave_incoming";
-    public const string Assault = "Textures/wave_assault";
-    public const string Boss = "Textures/wave_boss";
-}
-
-/// <summary>Keeps the big ground plane under the camera, so the side roads never look into the void.</summary>
-public sealed class GroundFollow : Component
-{
-    protected override void OnFrame()
-    {
-        var cam = World.Rendering.MainCamera;
-        if (cam == null) return;
-        Vector3 p = cam.Transform.Position;
-        Transform.Position = new Vector3(p.X, 0f, p.Z);
     }
 }

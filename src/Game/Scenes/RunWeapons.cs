@@ -4,17 +4,6 @@ using GetawayGrid.Game.Audio;
 
 namespace GetawayGrid.Game;
 
-/// <summary>Which entry of every weapon's chart applies to which kind of target.</summary>
-public static class ChartIndex
-{
-    public const int Traffic = 0;
-    public const int Police = 1;
-    public const int Rammer = 2;
-    public const int Tanker = 3;
-    public const int Helicopter = 4;
-    public const int Count = 5;
-}
-
 /// <summary>
 /// The run's weapons: the three weapon icon templates with their tuning, the bullet template, and
 /// the weapon controls of the HUD (gun button with its icons, rings and grey cover, round counter,

@@ -193,30 +193,3 @@ public sealed class BulletScript : Component
         else ended = true;
     }
 }
-
-/// <summary>Bullets done with their shot, kept switched off for the next one; cloned only when none is free.</summary>
-public sealed class BulletPool
-{
-    private readonly Stack<BulletScript> _free = new();
-
-    public int FreeCount => _free.Count;
-
-    /// <summary>A bullet ready at the pose: a parked one when there is one, else a fresh clone of the template.</summary>
-    public BulletScript? Take(Template template, Vector3 position, Quaternion rotation)
-    {
-        while (_free.Count > 0)
-        {
-            var b = _free.Pop();
-            // A scene change may have removed it with everything else.
-            if (!b.IsAlive()) continue;
-            b.Launch(this, position, rotation);
-            return b;
-        }
-        var obj = template.Clone(position, rotation);
-        var fresh = obj.GetComponent<BulletScript>();
-        fresh?.Launch(this, position, rotation);
-        return fresh;
-    }
-
-    internal void Return(BulletScript b) => _free.Push(b);
-}

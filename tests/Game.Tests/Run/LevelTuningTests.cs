@@ -6,7 +6,7 @@ namespace GetawayGrid.Game.Tests.Run;
 [Collection("Run statics")]
 public class LevelTuningTests
 {
-    private static LevelTuning Parse(string json) => LevelTuning.Parse("level.json", Encoding.UTF8.GetBytes(json));
+    private static LevelTuning Parse(string json) => LevelTuning.Parse("level.json", Encoding.UTF8.GetBytes(json), GameScenes.TunedHomes);
 
     [Theory]
     [InlineData("{ \"GameControllerScript\": { \"chunkThreshold\": 80 ", "not valid JSON")]
@@ -64,7 +64,7 @@ public class LevelTuningTests
     {
         var assets = Assets.Default();
         GameScenes.CheckLevelFiles(assets);
-        var t = LevelTuning.Load(assets, GameScenes.LevelFiles[2]);
+        var t = LevelTuning.Load(assets, GameScenes.LevelFiles[2], GameScenes.TunedHomes);
         var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var g = world.CreateObject("g").AddComponent<GameControllerScript>();
         t.Apply(g);
@@ -77,7 +77,7 @@ public class LevelTuningTests
     [Fact]
     public void A_missing_file_is_reported_by_name()
     {
-        var e = Assert.Throws<TuningException>(() => LevelTuning.Load(Assets.Default(), "Levels/nowhere"));
+        var e = Assert.Throws<TuningException>(() => LevelTuning.Load(Assets.Default(), "Levels/nowhere", GameScenes.TunedHomes));
         Assert.Equal("assets/Levels/nowhere.json: file not found", e.Message);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Tests.Kit;
 using G = GetawayGrid.Game.GameControllerScript;
 
 namespace GetawayGrid.Game.Tests.Run;
@@ -148,20 +149,16 @@ public class RunControllerTests
     [Fact]
     public void The_space_key_returns_to_the_main_menu()
     {
-        var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
-        var input = new ScriptedInput();
-        world.InputSource = input;
-        GameScenes.Register(world.Scenes);
-        world.Scenes.LoadNow(2);
-        for (int i = 0; i < 30; i++) world.RunFrame(1 / 60.0);
-        Assert.Equal(2, world.Scenes.CurrentIndex);
+        var kit = new GameKit();
+        kit.LoadScene(2);
+        kit.Frames(30);
+        Assert.Equal(2, kit.World.Scenes.CurrentIndex);
         G.waveStatus = WaveStatus.Assault;
         G.policeToSpawn = 3f;
 
-        input.Tap(Key.Space);
-        world.RunFrame(1 / 60.0);
+        kit.Tap(Key.Space);
 
-        Assert.Equal(0, world.Scenes.CurrentIndex);
+        Assert.Equal(0, kit.World.Scenes.CurrentIndex);
         Assert.Equal((WaveStatus.Intermission, 0f), (G.waveStatus, G.policeToSpawn));
     }
 }

@@ -1,4 +1,5 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Tests.Kit;
 
 namespace GetawayGrid.Game.Tests.Scenes;
 
@@ -10,17 +11,13 @@ public class TitleSceneTests
     [InlineData(Key.Space)]
     public void A_key_on_the_title_starts_the_first_level(Key key)
     {
-        var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
-        GameScenes.Register(world.Scenes);
-        var input = new ScriptedInput();
-        world.InputSource = input;
-        world.Scenes.LoadNow(0);
-        for (int i = 0; i < 30; i++) world.RunFrame(1 / 60.0);
-        Assert.Equal(0, world.Scenes.CurrentIndex);
+        var kit = new GameKit();
+        kit.LoadScene(0);
+        kit.Frames(30);
+        Assert.Equal(0, kit.World.Scenes.CurrentIndex);
 
-        input.Tap(key);
-        world.RunFrame(1 / 60.0);
-        Assert.Equal(2, world.Scenes.CurrentIndex);
-        Assert.NotNull(world.FindWithTag("Player"));
+        kit.Tap(key);
+        Assert.Equal(2, kit.World.Scenes.CurrentIndex);
+        Assert.NotNull(kit.World.FindWithTag("Player"));
     }
 }

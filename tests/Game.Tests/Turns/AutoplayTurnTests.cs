@@ -1,4 +1,4 @@
-using GetawayGrid.Engine;
+using GetawayGrid.Game.Tests.Kit;
 
 namespace GetawayGrid.Game.Tests.Turns;
 
@@ -10,13 +10,11 @@ public class AutoplayTurnTests
     [InlineData(AutoplayMode.Keyboard)]
     public void Autoplay_picks_its_controls_turns_at_intersections_and_keeps_to_the_road(AutoplayMode mode)
     {
-        var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true, Assets = Assets.Default() });
-        var input = new ScriptedInput();
-        world.InputSource = input;
+        var kit = new GameKit(seed: 3);
+        var world = kit.World;
         var driver = new AutoplayDriver(world, mode);
-        driver.Attach(input);
-        GameScenes.Register(world.Scenes);
-        world.Scenes.LoadNow(2);
+        driver.Attach(kit.Input);
+        kit.LoadScene(2);
         var game = world.FindFirst<GameControllerScript>()!;
         var car = world.FindFirst<PlayerScript>()!;
 
@@ -24,7 +22,7 @@ public class AutoplayTurnTests
         float worstSide = 0f;
         for (int f = 0; f < 60 * 200; f++)
         {
-            world.RunFrame(1 / 60.0);
+            kit.Frames(1);
             headings.Add(PlayerScript.currentDirection);
             if (car.autoTurn || car.autoTurnDecided) continue;
             // Off the arcs the car is on the road it follows, and the road reaches far ahead of it.

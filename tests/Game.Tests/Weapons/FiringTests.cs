@@ -77,7 +77,7 @@ public class FiringTests
         var s = new WeaponScene();
         s.Weapon(0).reloadTime = 1f;
         s.Frames(1);
-        s.Press(Key.R);
+        s.Tap(Key.R);
         Assert.True(s.Car.isReloading);
         int frames = s.FramesUntil(() => !s.Car.isReloading);
         Assert.InRange((frames + 1) * WeaponScene.Dt, 1f, 1.06f);
@@ -90,7 +90,7 @@ public class FiringTests
         var s = new WeaponScene();
         s.Frames(1);
         s.Car.bulletsLeft = 3;
-        s.Press(Key.R);
+        s.Tap(Key.R);
         s.Frames(20);
         s.Car.StartRoutine(s.Car.SwitchWeapon(false));
         Assert.False(s.Car.isReloading);
@@ -132,9 +132,9 @@ public class FiringTests
     {
         var s = new WeaponScene();
         s.Frames(1);
-        s.Press(Key.F);
+        s.Tap(Key.F);
         s.Frames(10);
-        s.Press(Key.F);
+        s.Tap(Key.F);
         s.Frames(90);
         Assert.Equal(1, s.Game.currentWeaponIndex);
         Assert.Equal(2, s.Car.weaponSwitches);

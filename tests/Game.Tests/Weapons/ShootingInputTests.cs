@@ -1,5 +1,6 @@
 using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Tests.Kit;
 
 namespace GetawayGrid.Game.Tests.Weapons;
 
@@ -73,16 +74,13 @@ public class ShootingInputTests
     [Fact]
     public void Autoplay_clicks_on_traffic_and_reloads_and_switches_through_the_players_input()
     {
-        var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
-        var input = new ScriptedInput();
-        world.InputSource = input;
-        var driver = new AutoplayDriver(world);
-        driver.Attach(input);
-        GameScenes.Register(world.Scenes);
-        world.Scenes.LoadNow(2);
-        for (int i = 0; i < 60 * 40; i++) world.RunFrame(1 / 60.0);
+        var kit = new GameKit();
+        var driver = new AutoplayDriver(kit.World);
+        driver.Attach(kit.Input);
+        kit.LoadScene(2);
+        kit.Frames(60 * 40);
 
-        var car = world.FindFirst<PlayerScript>()!;
+        var car = kit.World.FindFirst<PlayerScript>()!;
         Assert.True(car.shotsFired > 10, $"{car.shotsFired} shots");
         Assert.True(car.directHits > car.shotsFired / 3, $"{car.directHits} direct hits of {car.shotsFired}");
         Assert.True(car.bulletHits > 0);

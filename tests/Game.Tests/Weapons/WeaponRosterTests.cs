@@ -1,4 +1,5 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Tests.Kit;
 
 namespace GetawayGrid.Game.Tests.Weapons;
 
@@ -31,14 +32,13 @@ public class WeaponRosterTests
     [Fact]
     public void A_run_begins_with_the_starting_weapons_full_magazine_on_the_counter()
     {
-        var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
-        world.InputSource = new ScriptedInput();
-        RunScene.Build(world, LevelTuning.Defaults());
-        var game = world.FindFirst<GameControllerScript>()!;
+        var kit = new GameKit();
+        RunScene.Build(kit.World, LevelTuning.Defaults());
+        var game = kit.World.FindFirst<GameControllerScript>()!;
         game.currentWeaponIndex = 1;
-        world.RunFrame(1 / 60.0);
+        kit.Frames(1);
 
-        var car = world.FindFirst<PlayerScript>()!;
+        var car = kit.World.FindFirst<PlayerScript>()!;
         Assert.Equal(3, game.weaponList.Count);
         Assert.Equal((30, 30), (car.bulletsLeft, car.bulletMaxCapacity));
         Assert.Equal("30", car.ammoCounterText!.Text);

@@ -1,6 +1,6 @@
 using GetawayGrid.Engine;
 
-namespace GetawayGrid.Game.Tests;
+namespace GetawayGrid.Samples.Tests;
 
 public class PhysicsDemoSceneTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GetawayGrid.Engine;
 
-namespace GetawayGrid.Game;
+namespace GetawayGrid.Samples;
 
 /// <summary>
 /// The navigation corner of the physics demo: an L-shaped road behind the walls, a parked car on
@@ -60,38 +60,5 @@ public static class NavigationDemo
         line.Transform.LocalPosition = new Vector3(0, 0.025f, 0);
         var lineSize = size.X > size.Y ? new Vector3(size.X - 1f, 0.01f, 0.15f) : new Vector3(0.15f, 0.01f, size.Y - 1f);
         line.AddComponent<MeshRenderer>().Mesh = MeshBuilder.CreateBox("demo road line", lineSize, LineColor);
-    }
-}
-
-/// <summary>Sends its agent to one end, and once it has stopped there, to the other.</summary>
-public sealed class Shuttle : Component
-{
-    public Vector3[] Ends = [];
-    public float Pause = 1f;
-
-    private NavMeshAgent? _agent;
-    private int _target;
-    private float _waited;
-
-    protected override void OnStart()
-    {
-        _agent = GetComponent<NavMeshAgent>();
-        _target = Ends.Length > 1 ? 1 : 0;
-    }
-
-    protected override void OnFrame()
-    {
-        if (_agent == null || Ends.Length == 0 || !_agent.IsOnNavMesh) return;
-        if (!_agent.HasPath)
-        {
-            _agent.SetDestination(Ends[_target]);
-            return;
-        }
-        if (!_agent.IsStopped) return;
-        _waited += Time.DeltaTime;
-        if (_waited < Pause) return;
-        _waited = 0f;
-        _target = (_target + 1) % Ends.Length;
-        _agent.SetDestination(Ends[_target]);
     }
 }

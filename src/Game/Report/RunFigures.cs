@@ -39,6 +39,5 @@ public static class RunFigures
             };
         }
         report["poolsAt"] = snapshots;
-        WeaponFigures.Collect(world, report);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GetawayGrid.Engine;
 
-namespace GetawayGrid.Game.Tests;
+namespace GetawayGrid.Samples.Tests;
 
 public class NavigationDemoTests
 {

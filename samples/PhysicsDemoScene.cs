@@ -1,7 +1,7 @@
 using System.Numerics;
 using GetawayGrid.Engine;
 
-namespace GetawayGrid.Game;
+namespace GetawayGrid.Samples;
 
 /// <summary>
 /// A look at the physics: crates rain onto a ramp and tumble down it, a kinematic sweeper arm bats them
@@ -77,85 +77,5 @@ public static class PhysicsDemoScene
         var body = crate.AddComponent<Rigidbody>();
         body.Mass = 2f;
         return crate;
-    }
-}
-
-/// <summary>Drops a crate above the ramp now and then; the oldest go once there are too many.</summary>
-public sealed class CrateRain : Component
-{
-    public float Interval = 0.35f;
-    public int MaxCrates = 45;
-
-    private readonly Queue<SceneObject> _crates = new();
-    private float _next;
-
-    private static readonly Color[] Colors =
-    [
-        new(0.9f, 0.35f, 0.2f), new(0.95f, 0.75f, 0.2f), new(0.3f, 0.75f, 0.4f),
-        new(0.35f, 0.55f, 0.95f), new(0.8f, 0.4f, 0.8f), new(0.9f, 0.9f, 0.85f),
-    ];
-
-    protected override void OnFrame()
-    {
-        _next -= Time.DeltaTime;
-        if (_next > 0f) return;
-        _next = Interval;
-        var pos = new Vector3(Random.Range(-9f, -4f), Random.Range(8f, 11f), Random.Range(3.5f, 8.5f));
-        var rot = MathUtil.Euler(Random.Range(0f, 360f), Random.Range(0f, 360f), Random.Range(0f, 360f));
-        var crate = PhysicsDemoScene.Crate(World, pos, rot, Colors[Random.Range(0, Colors.Length)]);
-        crate.GetComponent<Rigidbody>()!.AngularVelocity = new Vector3(Random.Range(-3f, 3f), Random.Range(-3f, 3f), Random.Range(-3f, 3f));
-        _crates.Enqueue(crate);
-        while (_crates.Count > MaxCrates) Destroy(_crates.Dequeue());
-    }
-}
-
-/// <summary>Lights its renderer while any body is inside its trigger volume.</summary>
-public sealed class TriggerLamp : Component
-{
-    public Color Idle = new(0.2f, 0.3f, 0.35f, 0.55f);
-    public Color Lit = new(1f, 0.85f, 0.2f, 0.7f);
-
-    private readonly HashSet<Collider> _inside = new();
-    private MeshRenderer? _renderer;
-
-    public int Inside => _inside.Count;
-
-    protected override void OnStart()
-    {
-        _renderer = GetComponent<MeshRenderer>();
-        Refresh();
-    }
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        // Only bodies count: the ground and walls it may touch are scenery.
-        if (other.AttachedRigidbody != null && _inside.Add(other)) Refresh();
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (_inside.Remove(other)) Refresh();
-    }
-
-    private void Refresh()
-    {
-        if (_renderer != null) _renderer.Tint = _inside.Count > 0 ? Lit : Idle;
-    }
-}
-
-/// <summary>Turns a kinematic bar about its centre; it shoves whatever it meets.</summary>
-public sealed class Sweeper : Component
-{
-    public float DegreesPerSecond = 50f;
-
-    private Rigidbody? _body;
-    private float _angle;
-
-    protected override void OnStart() => _body = GetComponent<Rigidbody>();
-
-    protected override void OnPhysicsStep()
-    {
-        _angle += DegreesPerSecond * Time.DeltaTime;
-        _body!.MoveRotation(MathUtil.Yaw(_angle));
     }
 }

@@ -1,14 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using GetawayGrid.Engine;
 
-namespace GetawayGrid.Game;
-
-/// <summary>Marks a public field as run-time state: level files may not set it.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NonTunedAttribute : Attribute;
+namespace GetawayGrid.Engine;
 
 /// <summary>A level file that cannot be used; the message is one line naming the file and the fault.</summary>
 public sealed class TuningException(string message) : Exception(message);
@@ -40,17 +36,20 @@ public sealed class LevelTuning
     public static LevelTuning Defaults(string name = "defaults") =>
         new(name, new(StringComparer.Ordinal), new(StringComparer.Ordinal), new RenderTuning());
 
-    /// <summary>Reads "Levels/level1" from the assets; throws <see cref="TuningException"/> on any fault.</summary>
-    public static LevelTuning Load(Assets assets, string path)
+    /// <summary>
+    /// Reads "Levels/level1" from the assets; throws <see cref="TuningException"/> on any fault.
+    /// Component names are looked up in the namespace and assembly of each of <paramref name="homes"/>, in order.
+    /// </summary>
+    public static LevelTuning Load(Assets assets, string path, IReadOnlyList<Type> homes)
     {
         string file = path.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? path : path + ".json";
         string shown = "assets/" + file;
         byte[]? bytes = assets.LoadBytes(file);
         if (bytes == null) throw new TuningException($"{shown}: file not found");
-        return Parse(shown, bytes);
+        return Parse(shown, bytes, homes);
     }
 
-    public static LevelTuning Parse(string shownName, ReadOnlySpan<byte> json)
+    public static LevelTuning Parse(string shownName, ReadOnlySpan<byte> json, IReadOnlyList<Type> homes)
     {
         JsonDocument doc;
         try
@@ -78,7 +77,7 @@ public sealed class LevelTuning
                         if (t.Value.ValueKind != JsonValueKind.Object) throw new TuningException($"{shownName}: template '{t.Name}' must be an object");
                         var comps = new Dictionary<string, ComponentTuning>(StringComparer.Ordinal);
                         foreach (var c in t.Value.EnumerateObject())
-                            comps[c.Name] = ComponentTuning.Compile(shownName, "templates." + t.Name + "." + c.Name, c.Name, c.Value);
+                            comps[c.Name] = ComponentTuning.Compile(shownName, "templates." + t.Name + "." + c.Name, c.Name, c.Value, homes);
                         templates[t.Name] = comps;
                     }
                 }
@@ -88,7 +87,7 @@ public sealed class LevelTuning
                 }
                 else
                 {
-                    scene[prop.Name] = ComponentTuning.Compile(shownName, prop.Name, prop.Name, prop.Value);
+                    scene[prop.Name] = ComponentTuning.Compile(shownName, prop.Name, prop.Name, prop.Value, homes);
                 }
             }
             return new LevelTuning(shownName, scene, templates, render);
@@ -123,6 +122,7 @@ public sealed class LevelTuning
 }
 
 /// <summary>Light and fog of a level.</summary>
+[SuppressMessage("Style", "IDE1006", Justification = "the level files name these fields as the game's other tuned fields are named")]
 public sealed class RenderTuning
 {
     public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
@@ -152,14 +152,12 @@ internal sealed class ComponentTuning
 
     private ComponentTuning((FieldInfo, object?)[] values) => _values = values;
 
-    private static readonly Assembly[] Searched = [typeof(ComponentTuning).Assembly, typeof(Component).Assembly];
-
-    public static ComponentTuning Compile(string file, string where, string typeName, JsonElement obj)
+    public static ComponentTuning Compile(string file, string where, string typeName, JsonElement obj, IReadOnlyList<Type> homes)
     {
         Type? type = null;
-        foreach (var asm in Searched)
+        foreach (var home in homes)
         {
-            type = asm.GetType("GetawayGrid.Game." + typeName) ?? asm.GetType("GetawayGrid.Engine." + typeName);
+            type = home.Assembly.GetType(home.Namespace + "." + typeName);
             if (type != null) break;
         }
         if (type == null || !typeof(Component).IsAssignableFrom(type))

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace GetawayGrid.Engine;
+
+/// <summary>
+/// Base of all colliders. A collider joins the nearest rigid body on its object or above it; without
+/// one it is static (moved by code: synced before each step). Disabling it takes it out of the world.
+/// </summary>
+public abstract class Collider : Component
+{
+    private static int NextId;
+    private bool _isTrigger;
+    private float _friction = 0.4f;
+    private float _bounciness;
+
+    internal readonly int Id = Interlocked.Increment(ref NextId);
+    /// <summary>The body the shape is attached to while registered: a rigid body's or its own static one.</summary>
+    internal PhysicsBody? Host;
+    internal RigidBodyShape? Shape;
+    internal SceneObject? Owner;
+    internal int CachedLayer;
+    internal Vector3 CachedScale;
+
+    /// <summary>A trigger reports overlaps and never pushes. Switchable at run time, even every frame.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Host != null) World.Physics.RefreshCollider(this);
+        }
+    }
+
+    /// <summary>Sliding friction of the surface (the larger of two touching colliders is used).</summary>
+    public float Friction
+    {
+        get => _friction;
+        set { _friction = MathF.Max(0f, value); if (Host != null) World.Physics.RefreshMaterial(Host); }
+    }
+
+    /// <summary>0 = no bounce, 1 = fully elastic.</summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set { _bounciness = Math.Clamp(value, 0f, 1f); if (Host != null) World.Physics.RefreshMaterial(Host); }
+    }
+
+    /// <summary>Offset of the shape in the object's local frame.</summary>
+    public abstract Vector3 Center { get; set; }
+
+    /// <summary>The rigid body the collider is attached to, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => Host?.Rigidbody;
+
+    /// <summary>True while the collider takes part in the simulation (enabled, active, in the world).</summary>
+    public bool IsRegistered => Host != null;
+
+    /// <summary>World-space box around the collider.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (Shape != null)
+            {
+                var b = Shape.WorldBoundingBox;
+                return new Bounds(b.Min, b.Max);
+            }
+            return LocalBounds().Transformed(Transform.LocalToWorld);
+        }
+    }
+
+    /// <summary>The shape's box in the object's local frame (unscaled: the transform's scale applies).</summary>
+    internal abstract Bounds LocalBounds();
+
+    /// <summary>The library shape at the given lossy scale, centred on its own origin; tagged with this collider or plain.</summary>
+    internal abstract RigidBodyShape CreateCoreShape(Vector3 scale, bool tagged);
+
+    internal virtual bool HasAxisTurn => false;
+    internal virtual JMatrix AxisTurn => JMatrix.Identity;
+
+    /// <summary>The shape placed in its body's frame: offset and turned when it does not sit at the body's origin.</summary>
+    internal RigidBodyShape BuildShape(Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        bool turned = HasAxisTurn || MathF.Abs(rotation.W) < 0.999999f;
+        if (!turned && offset.LengthSquared() < 1e-12f) return CreateCoreShape(scale, tagged: true);
+        JMatrix m = JMatrix.CreateFromQuaternion(rotation);
+        if (HasAxisTurn) m = m * AxisTurn;
+        JVector t = offset;
+        return new ColliderTransformedShape(this, CreateCoreShape(scale, tagged: false), t, m);
+    }
+
+    /// <summary>Called by the concrete colliders when their size changes.</summary>
+    protected void ShapeChanged()
+    {
+        if (Host != null) World.Physics.RefreshCollider(this);
+    }
+
+    protected internal override void OnEnable() => World.Physics.AddCollider(this);
+    protected internal override void OnDisable() => World.Physics.RemoveCollider(this);
+}
