@@ -8,25 +8,25 @@ internal static unsafe class GlInfo
     private const uint GlRenderer = 0x1F01;
     private const uint GlSamples = 0x80A9;
 
-    private static delegate* unmanaged<uint, byte*> _getString;
-    private static delegate* unmanaged<uint, int*, void> _getIntegerv;
-    private static delegate* unmanaged<uint, void> _drawBuffer, _readBuffer;
-    private static bool _loaded;
+    private static delegate* unmanaged<uint, byte*> GetString;
+    private static delegate* unmanaged<uint, int*, void> GetIntegerv;
+    private static delegate* unmanaged<uint, void> DrawBuffer, ReadBuffer;
+    private static bool Loaded;
 
     /// <summary>The renderer string of the current context, or "" when GL cannot be asked.</summary>
     public static string Renderer()
     {
-        if (!Load() || _getString == null) return "";
-        byte* s = _getString(GlRenderer);
+        if (!Load() || GetString == null) return "";
+        byte* s = GetString(GlRenderer);
         return s == null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
     }
 
     /// <summary>Samples per pixel of the default framebuffer (0 or 1 without multisampling).</summary>
     public static int Samples()
     {
-        if (!Load() || _getIntegerv == null) return 0;
+        if (!Load() || GetIntegerv == null) return 0;
         int n = 0;
-        _getIntegerv(GlSamples, &n);
+        GetIntegerv(GlSamples, &n);
         return n;
     }
 
@@ -35,8 +35,8 @@ internal static unsafe class GlInfo
     {
         const uint none = 0;
         if (!Load()) return;
-        if (_drawBuffer != null) _drawBuffer(none);
-        if (_readBuffer != null) _readBuffer(none);
+        if (DrawBuffer != null) DrawBuffer(none);
+        if (ReadBuffer != null) ReadBuffer(none);
     }
 
     /// <summary>
@@ -53,16 +53,16 @@ internal static unsafe class GlInfo
 
     private static bool Load()
     {
-        if (_loaded) return _getString != null;
-        _loaded = true;
+        if (Loaded) return GetString != null;
+        Loaded = true;
         string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
             : "libGL.so.1";
         if (!NativeLibrary.TryLoad(lib, out nint handle)) return false;
-        if (NativeLibrary.TryGetExport(handle, "glGetString", out nint gs)) _getString = (delegate* unmanaged<uint, byte*>)gs;
-        if (NativeLibrary.TryGetExport(handle, "glGetIntegerv", out nint gi)) _getIntegerv = (delegate* unmanaged<uint, int*, void>)gi;
-        if (NativeLibrary.TryGetExport(handle, "glDrawBuffer", out nint db)) _drawBuffer = (delegate* unmanaged<uint, void>)db;
-        if (NativeLibrary.TryGetExport(handle, "glReadBuffer", out nint rb)) _readBuffer = (delegate* unmanaged<uint, void>)rb;
-        return _getString != null;
+        if (NativeLibrary.TryGetExport(handle, "glGetString", out nint gs)) GetString = (delegate* unmanaged<uint, byte*>)gs;
+        if (NativeLibrary.TryGetExport(handle, "glGetIntegerv", out nint gi)) GetIntegerv = (delegate* unmanaged<uint, int*, void>)gi;
+        if (NativeLibrary.TryGetExport(handle, "glDrawBuffer", out nint db)) DrawBuffer = (delegate* unmanaged<uint, void>)db;
+        if (NativeLibrary.TryGetExport(handle, "glReadBuffer", out nint rb)) ReadBuffer = (delegate* unmanaged<uint, void>)rb;
+        return GetString != null;
     }
 }
