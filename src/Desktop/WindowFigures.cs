@@ -19,6 +19,7 @@ public sealed class WindowFigures
     private double _updateMs, _sceneMs, _uiMs, _presentMs;
     private long _drawCalls, _triangles;
     private TimeSpan _cpuAtWarmup = TimeSpan.MinValue;
+    private long _hostBytes;
 
     /// <summary>Seconds from process start to the first presented frame; negative until then.</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
@@ -49,6 +50,12 @@ public sealed class WindowFigures
         _triangles += triangles;
     }
 
+    /// <summary>Bytes the host allocated outside the game's frame (input, drawing, presenting); counted after warm-up.</summary>
+    public void RecordHostBytes(long bytes)
+    {
+        if (_frames > RunReport.WarmupFrames) _hostBytes += bytes;
+    }
+
     /// <summary>Frame time below which the given share of measured frames fell, in milliseconds.</summary>
     public double Percentile(double share)
     {
@@ -76,6 +83,7 @@ public sealed class WindowFigures
         o["drawCalls"] = Math.Round(_drawCalls / n, 1);
         o["triangles"] = Math.Round(_triangles / n);
         o["firstFrameSeconds"] = Math.Round(FirstFrameSeconds, 3);
+        o["hostBytesPerFrame"] = _measured > 0 ? Math.Round(_hostBytes / n, 2) : -1;
         // Processor time of every thread (the software rasteriser's included): steadier than the
         // frame rate on a machine others are loading too.
         o["cpuMsPerFrame"] = _measured > 0 && _cpuAtWarmup != TimeSpan.MinValue

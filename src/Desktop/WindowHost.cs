@@ -63,6 +63,7 @@ public static class WindowHost
         double last = clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose())
         {
+            long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             input.Poll();
             if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (input.WasPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
@@ -80,9 +81,11 @@ public static class WindowHost
             double now = clock.Elapsed.TotalSeconds;
             double dt = now - last;
             last = now;
+            long bytesBeforeGame = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             world.RunFrame(dt);
             long t1 = Stopwatch.GetTimestamp();
+            long bytesAfterGame = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
             long t2 = t1;
@@ -104,6 +107,8 @@ public static class WindowHost
             long t4 = Stopwatch.GetTimestamp();
             figures.Record(dt * 1000.0, Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4),
                 drawable ? renderer.DrawCalls : 0, drawable ? renderer.Triangles + ui.TrianglesDrawn : 0);
+            // What the host itself allocated this frame: input, drawing and presenting, not the game.
+            figures.RecordHostBytes(bytesBeforeGame - bytesAtStart + GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame);
             report.AfterFrame();
             if (lastFrame) break;
         }
