@@ -20,12 +20,28 @@ public static class WindowHost
         }
         // Build the world first: a bad scene or settings folder fails before a window flashes up.
         var world = GameSetup.CreateWorld(options);
+        world.Input.ScreenWidth = options.Width;
+        world.Input.ScreenHeight = options.Height;
+        var input = new RaylibInput();
+        world.InputSource = options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
+        // The scene is built while the window opens and the shaders and fonts load, so the first
+        // frame comes sooner. Nothing on this thread touches the world until the build is joined.
+        var sceneBuild = Task.Run(() => world.Scenes.LoadNow(options.Scene));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool multisampled = OpenWindow(options, Antialiasing.WantsMultisampling(world.Quality.Current));
+        bool multisampled;
         try
         {
-            return RunWindow(world, options, multisampled);
+            multisampled = OpenWindow(options, Antialiasing.WantsMultisampling(world.Quality.Current));
+        }
+        catch (StartupException)
+        {
+            sceneBuild.Wait();
+            throw;
+        }
+        try
+        {
+            return RunWindow(world, options, multisampled, input, sceneBuild);
         }
         finally
         {
@@ -33,7 +49,7 @@ public static class WindowHost
         }
     }
 
-    private static int RunWindow(World world, Options options, bool multisampled)
+    private static int RunWindow(World world, Options options, bool multisampled, RaylibInput input, Task sceneBuild)
     {
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (menus, pause), not to raylib's close shortcut.
@@ -46,13 +62,17 @@ public static class WindowHost
         using var ui = new UiDrawer(fonts);
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
+        sceneBuild.GetAwaiter().GetResult();
         world.Audio.Output = audio;
-        var input = new RaylibInput();
-        world.InputSource = options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
-
+        // Sounds the scene started while it was built, before there was an output.
+        if (audio != null)
+        {
+            var sources = world.Audio.Sources;
+            for (int i = 0; i < sources.Count; i++)
+                if (sources[i].IsPlaying) audio.Play(sources[i]);
+        }
         world.Input.ScreenWidth = Raylib.GetRenderWidth();
         world.Input.ScreenHeight = Raylib.GetRenderHeight();
-        world.Scenes.LoadNow(options.Scene);
         var report = new RunReport(world);
         var figures = new WindowFigures();
         report.Window = figures;
