@@ -39,17 +39,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4 Matrix;
     }
 
-    private sealed class NearestFirst : IComparer<Item>
-    {
-        public static readonly NearestFirst Instance = new();
-        public int Compare(Item a, Item b) => a.Distance.CompareTo(b.Distance);
-    }
-
-    private sealed class FarthestFirst : IComparer<Item>
-    {
-        public static readonly FarthestFirst Instance = new();
-        public int Compare(Item a, Item b) => b.Distance.CompareTo(a.Distance);
-    }
+    // Sorting a span with a cached comparison allocates nothing; Array.Sort with a comparer object
+    // wraps it in a fresh delegate on every call.
+    private static readonly Comparison<Item> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<Item> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     /// <summary>Mesh draws in the last frame (the shadow map's included).</summary>
     public int DrawCalls { get; private set; }
@@ -212,8 +205,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (opaque) Add(ref _opaque, ref _opaqueCount, d, r, m);
             else Add(ref _translucent, ref _translucentCount, d, r, m);
         }
-        Array.Sort(_opaque, 0, _opaqueCount, NearestFirst.Instance);
-        Array.Sort(_translucent, 0, _translucentCount, FarthestFirst.Instance);
+        _opaque.AsSpan(0, _opaqueCount).Sort(NearestFirst);
+        _translucent.AsSpan(0, _translucentCount).Sort(FarthestFirst);
     }
 
     private static void Add(ref Item[] items, ref int count, float distance, MeshRenderer r, in Matrix4x4 m)
