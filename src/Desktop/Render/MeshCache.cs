@@ -4,8 +4,11 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace GetawayGrid.Desktop.Render;
 
-/// <summary>What drawing an uploaded mesh needs: its vertex array and how many elements to draw.</summary>
-internal readonly record struct GpuMesh(uint VertexArray, int ElementCount, bool Indexed);
+/// <summary>
+/// What drawing an uploaded mesh needs: its vertex array, how many elements to draw, and whether any
+/// vertex is see-through (such a mesh is blended after the opaque ones, whatever its tint).
+/// </summary>
+internal readonly record struct GpuMesh(uint VertexArray, int ElementCount, bool Indexed, bool Translucent);
 
 /// <summary>
 /// GPU copies of engine meshes, uploaded once each (by mesh id). Meshes the game has let go of are
@@ -79,6 +82,7 @@ internal sealed unsafe class MeshCache : IDisposable
             Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
             Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
         };
+        bool translucent = false;
         for (int v = 0; v < vertexCount; v++)
         {
             int s = indexed ? v : idx[v];
@@ -91,6 +95,7 @@ internal sealed unsafe class MeshCache : IDisposable
             m.Colors[v * 4 + 1] = RaylibConvert.ToByte(c.G);
             m.Colors[v * 4 + 2] = RaylibConvert.ToByte(c.B);
             m.Colors[v * 4 + 3] = RaylibConvert.ToByte(c.A);
+            translucent |= m.Colors[v * 4 + 3] < 255;
         }
         if (indexed)
         {
@@ -106,7 +111,7 @@ internal sealed unsafe class MeshCache : IDisposable
         Raylib.MemFree(m.Colors); m.Colors = null;
         if (m.Indices != null) { Raylib.MemFree(m.Indices); m.Indices = null; }
         e.Gpu = m;
-        e.Draw = new GpuMesh(m.VaoId, indexed ? m.TriangleCount * 3 : m.VertexCount, indexed);
+        e.Draw = new GpuMesh(m.VaoId, indexed ? m.TriangleCount * 3 : m.VertexCount, indexed, translucent);
         e.Empty = m.VaoId == 0;
         return e;
     }

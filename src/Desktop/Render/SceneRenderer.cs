@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public float Distance;
         public MeshRenderer Renderer;
+        public GpuMesh Gpu;
         public Matrix4x4 Matrix;
     }
 
@@ -192,27 +193,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (shadows && r.IsBlobShadow) continue;
             Matrix4x4 m;
             if (poses == null || !poses.TryGetDrawMatrix(r, out m)) m = r.Transform.LocalToWorld;
+            if (!_meshes.TryGet(mesh, out var gpu)) continue;
             Bounds wb = mesh.LocalBounds.Transformed(m);
-            bool opaque = r.Tint.A >= 1f;
+            bool opaque = r.Tint.A >= 1f && !gpu.Translucent;
             if (shadows && opaque && r.CastsShadow && !r.Unlit && _shadowMap.Covers(wb))
-                Add(ref _casters, ref _casterCount, 0f, r, m);
+                Add(ref _casters, ref _casterCount, 0f, r, gpu, m);
             if (!frustum.Intersects(wb) || DistanceSquared(wb, eye) > fogEndSq)
             {
                 Culled++;
                 continue;
             }
             float d = Vector3.DistanceSquared(wb.Center, eye);
-            if (opaque) Add(ref _opaque, ref _opaqueCount, d, r, m);
-            else Add(ref _translucent, ref _translucentCount, d, r, m);
+            if (opaque) Add(ref _opaque, ref _opaqueCount, d, r, gpu, m);
+            else Add(ref _translucent, ref _translucentCount, d, r, gpu, m);
         }
         _opaque.AsSpan(0, _opaqueCount).Sort(NearestFirst);
         _translucent.AsSpan(0, _translucentCount).Sort(FarthestFirst);
     }
 
-    private static void Add(ref Item[] items, ref int count, float distance, MeshRenderer r, in Matrix4x4 m)
+    private static void Add(ref Item[] items, ref int count, float distance, MeshRenderer r, in GpuMesh gpu, in Matrix4x4 m)
     {
         if (count == items.Length) Array.Resize(ref items, count * 2);
-        items[count++] = new Item { Distance = distance, Renderer = r, Matrix = m };
+        items[count++] = new Item { Distance = distance, Renderer = r, Gpu = gpu, Matrix = m };
     }
 
     /// <summary>Squared distance from a point to the nearest point of a box (0 inside it).</summary>
@@ -237,9 +239,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _casterCount; i++)
         {
             ref var c = ref _casters[i];
-            if (!_meshes.TryGet(c.Renderer.Mesh!, out var gpu)) continue;
             Rlgl.SetUniformMatrix(_locDepthModel, RenderMath.ToRaylib(c.Matrix));
-            Issue(gpu);
+            Issue(c.Gpu);
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableVertexArray();
@@ -281,7 +282,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOne(ref Item item)
     {
         var r = item.Renderer;
-        if (!_meshes.TryGet(r.Mesh!, out var gpu)) return;
         int unlit = r.Unlit ? 1 : 0;
         if (unlit != _unlitState)
         {
@@ -296,7 +296,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // handed over untransposed, is its inverse-transpose in the shader's column-major terms.
         Matrix4x4.Invert(item.Matrix, out var inverse);
         Rlgl.SetUniformMatrix(_locNormal, inverse);
-        Issue(gpu);
+        Issue(item.Gpu);
     }
 
     private void Issue(in GpuMesh gpu)
