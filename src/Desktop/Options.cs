@@ -25,7 +25,7 @@ public sealed class Options
 
     public const string Usage =
         "usage: GetawayGrid.Desktop [--scene N] [--seed N] [--headless] [--frames N] [--autoplay [--control touch|keyboard]]\n" +
-        "                           [--screenshot FILE [--screenshot-when slowdown|turn]] [--width W --height H] [--fullscreen]\n" +
+        "                           [--screenshot FILE [--screenshot-when slowdown|turn|subtitle|blast|kerb]] [--width W --height H] [--fullscreen]\n" +
         "                           [--settings DIR] [--report FILE]";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a one-line reason.</summary>
@@ -80,7 +80,10 @@ public sealed class Options
                         {
                             "slowdown" => ShotMoment.Slowdown,
                             "turn" => ShotMoment.Turn,
-                            _ => throw new OptionsException($"--screenshot-when needs 'slowdown' or 'turn', not '{v}'"),
+                            "subtitle" => ShotMoment.Subtitle,
+                            "blast" => ShotMoment.Blast,
+                            "kerb" => ShotMoment.Kerb,
+                            _ => throw new OptionsException($"--screenshot-when needs 'slowdown', 'turn', 'subtitle', 'blast' or 'kerb', not '{v}'"),
                         };
                         break;
                     }

@@ -4,12 +4,14 @@ using GetawayGrid.Game;
 namespace GetawayGrid.Desktop;
 
 /// <summary>Moments of play a screenshot can wait for.</summary>
-public enum ShotMoment { Slowdown, Turn }
+public enum ShotMoment { Slowdown, Turn, Subtitle, Blast, Kerb }
 
 /// <summary>Tells when the run has reached the moment a screenshot waits for.</summary>
 public static class ShotCue
 {
     private static int SlowFrames;
+    private static int SubtitleFrames;
+    private static int SinceFirst = -1;
 
     public static bool Reached(World world, ShotMoment moment)
     {
@@ -24,6 +26,26 @@ public static class ShotCue
             case ShotMoment.Turn:
                 float d = MathF.Abs(MathUtil.DeltaAngle((float)PlayerScript.currentDirection, car.Transform.Yaw));
                 return car.autoTurn && d >= 40f && d <= 50f;
+            case ShotMoment.Subtitle:
+            {
+                // A pedestrian's warning a little after the hit, so the fall and the line are both on screen.
+                var game = car.game;
+                bool shown = game.IsAlive() && game.pedestrianWarnings > 0 && game.subtitlesText.IsAlive() && game.subtitlesText.SceneObject.ActiveSelf;
+                SubtitleFrames = shown ? SubtitleFrames + 1 : 0;
+                return SubtitleFrames >= 20;
+            }
+            case ShotMoment.Blast:
+            case ShotMoment.Kerb:
+            {
+                // A few frames after the first traffic explosion (or the first prop the car bursts),
+                // so the fireball or the flying prop is in the air.
+                var game = car.game;
+                if (!game.IsAlive()) return false;
+                int count = moment == ShotMoment.Blast ? game.trafficExploded : game.propsBroken;
+                if (SinceFirst < 0 && count == 0) return false;
+                SinceFirst++;
+                return SinceFirst >= (moment == ShotMoment.Blast ? 10 : 14);
+            }
             default:
                 return false;
         }

@@ -184,4 +184,131 @@ public class RoutineTests
         Assert.Contains("boom", log.Messages[0].Message, StringComparison.Ordinal);
         Assert.Equal(4, h.Marks.Count);
     }
+
+    [Theory]
+    // Rings of 61 waits, each a sixtieth of the whole: a pistol's reload (1.2 s), a shotgun's (1.6 s)
+    // and a weapon switch (1 s). Whatever the frame rate, the ring ends within one frame of its sum,
+    // scaled or in real time under slow motion.
+    [InlineData(1.2f, 30, false)]
+    [InlineData(1.2f, 60, false)]
+    [InlineData(1.2f, 144, false)]
+    [InlineData(1.6f, 30, false)]
+    [InlineData(1.6f, 60, false)]
+    [InlineData(1.6f, 144, false)]
+    [InlineData(1.0f, 30, false)]
+    [InlineData(1.0f, 60, false)]
+    [InlineData(1.0f, 144, false)]
+    [InlineData(1.0f, 30, true)]
+    [InlineData(1.0f, 144, true)]
+    public void A_chain_of_waits_keeps_its_due_time_at_any_frame_rate(float total, int fps, bool real)
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        if (real) world.Time.TimeScale = 0.08f;
+        object step = real ? Wait.RealSeconds(total / 60f) : Wait.Seconds(total / 60f);
+        int done = 0;
+        IEnumerator Ring()
+        {
+            for (int i = 0; i <= 60; i++) yield return step;
+            done++;
+        }
+        h.StartRoutine(Ring());
+        double frame = 1.0 / fps, expected = total * 61 / 60.0, elapsed = 0;
+        while (done == 0 && elapsed < 10)
+        {
+            world.RunFrame(frame);
+            elapsed += frame;
+        }
+        Assert.InRange(elapsed, expected - 1e-9, expected + frame + 1e-9);
+    }
+
+    [Fact]
+    public void A_fresh_wait_counts_from_its_own_frame_and_a_zero_wait_chain_yields_each_frame()
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        var zero = Wait.Seconds(0f);
+        IEnumerator Loop()
+        {
+            // The next-frame wait breaks the chain: the half second after it counts from frame 3.
+            yield return Wait.Seconds(0.03f);
+            h.Mark();
+            yield return null;
+            h.Mark();
+            yield return Wait.Seconds(0.5f);
+            h.Mark();
+            for (int i = 0; i < 3; i++) { yield return zero; h.Mark(); }
+        }
+        h.StartRoutine(Loop());
+        world.Run(40);
+        Assert.Equal([2L, 3L, 33L, 34L, 35L, 36L], h.Marks);
+    }
+
+    private static IEnumerator Guarded(Host h, List<string> log)
+    {
+        try
+        {
+            h.Mark();
+            yield return Wait.RealSeconds(10f);
+            log.Add("ended");
+        }
+        finally
+        {
+            log.Add("finally");
+        }
+    }
+
+    private static IEnumerator StopsItself(Host h, List<string> log)
+    {
+        try
+        {
+            yield return null;
+            h.StopAllRoutines();
+            log.Add("after stop");
+            yield return null;
+            log.Add("never");
+        }
+        finally
+        {
+            log.Add("finally");
+        }
+    }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("deactivated")]
+    [InlineData("stopped")]
+    [InlineData("stop all")]
+    [InlineData("scene cleared")]
+    public void A_routine_stopped_for_any_reason_runs_its_finally_once(string how)
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        var r = h.StartRoutine(Guarded(h, log));
+        world.Run(2);
+        switch (how)
+        {
+            case "destroyed": world.Destroy(h.SceneObject); break;
+            case "deactivated": h.SceneObject.SetActive(false); break;
+            case "stopped": h.StopRoutine(r); break;
+            case "stop all": h.StopAllRoutines(); break;
+            case "scene cleared": world.Scenes.Register(9, _ => { }); world.Scenes.Load(9); break;
+        }
+        world.Run(3);
+        h.StopRoutine(r);
+        Assert.Equal(["finally"], log);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_finishes_its_step_then_runs_its_finally()
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        h.StartRoutine(StopsItself(h, log));
+        world.Run(4);
+        Assert.Equal(["after stop", "finally"], log);
+    }
 }

@@ -51,11 +51,25 @@ public sealed class Routine
     internal enum WaitKind { NextFrame, Scaled, Real, Until, While, Routine }
     internal WaitKind Kind;
     internal double Deadline;
+    /// <summary>Where the present timed wait counts from.</summary>
+    internal double StartedAt;
     internal Func<bool>? Condition;
     internal Routine? Inner;
     /// <summary>The inner routine was started for a yielded enumerator, so it belongs to this one.</summary>
     internal bool OwnsInner;
     internal long SuspendedFrame;
+    /// <summary>Inside its body's MoveNext: a stop then lets the body finish the step before disposing it.</summary>
+    internal bool Executing;
+
+    /// <summary>A stopped routine's body is disposed, so its finally blocks (or a pooled body's clean-up) run.</summary>
+    internal void DisposeBody()
+    {
+        if (Body is IDisposable d)
+        {
+            try { d.Dispose(); }
+            catch (Exception e) { Owner.World.ReportException(Owner, "routine", e); }
+        }
+    }
 }
 
 /// <summary>Runs timed routines once per frame in the order they were started.</summary>
@@ -100,21 +114,34 @@ public sealed class RoutineScheduler
         r.Owner.RoutinesOwned?.Remove(r);
         _dirty = true;
         if (r.OwnsInner && r.Inner != null) Stop(r.Inner);
+        if (!r.Executing) r.DisposeBody();
     }
 
     internal void StopAll(Component owner)
     {
         var list = owner.RoutinesOwned;
         if (list == null || list.Count == 0) return;
-        for (int i = 0; i < list.Count; i++) list[i].IsRunning = false;
+        // Disposing may start or stop routines of this owner: work from a snapshot of the ones running now.
+        int n = list.Count;
+        Routine[] stopped = System.Buffers.ArrayPool<Routine>.Shared.Rent(n);
+        list.CopyTo(stopped);
         list.Clear();
         _dirty = true;
+        for (int i = 0; i < n; i++) stopped[i].IsRunning = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (!stopped[i].Executing) stopped[i].DisposeBody();
+            stopped[i] = null!;
+        }
+        System.Buffers.ArrayPool<Routine>.Shared.Return(stopped);
     }
 
     internal void Clear()
     {
-        foreach (var r in _routines) { r.IsRunning = false; r.Owner.RoutinesOwned?.Clear(); }
+        var all = _routines.ToArray();
+        foreach (var r in all) { r.IsRunning = false; r.Owner.RoutinesOwned?.Clear(); }
         _routines.Clear();
+        foreach (var r in all) if (!r.Executing) r.DisposeBody();
     }
 
     /// <summary>Resumes every routine whose wait is over. Routines suspended this frame wait for the next.</summary>
@@ -128,7 +155,7 @@ public sealed class RoutineScheduler
             if (!r.IsRunning || r.SuspendedFrame >= frame) continue;
             if (r.Owner.IsDestroyed) { Stop(r); continue; }
             if (!Ready(r)) continue;
-            Advance(r);
+            Advance(r, chained: true);
         }
         if (_dirty) Compact();
     }
@@ -148,21 +175,62 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void Advance(Routine r)
+    // Chained timed waits that fall due within one frame: a bound, so a wait of a hair keeps the loop finite.
+    private const int MaxCatchUpPerFrame = 1024;
+
+    private void Advance(Routine r) => Advance(r, chained: false);
+
+    /// <summary>
+    /// Runs the routine to its next wait. When it resumes from a timed wait and waits again in the
+    /// same clock, the new wait counts from the old one's due time rather than from this frame, and
+    /// a wait already due then runs on at once: a ring of many short waits lasts its sum at any frame rate.
+    /// </summary>
+    private void Advance(Routine r, bool chained)
+    {
+        for (int round = 0; ; round++)
+        {
+            var prevKind = r.Kind;
+            double prevDue = r.Deadline;
+            if (!Step(r)) return;
+            if (!chained || round >= MaxCatchUpPerFrame) return;
+            var t = _world.Time;
+            if (r.Kind == Routine.WaitKind.Scaled && prevKind == Routine.WaitKind.Scaled)
+            {
+                double d = r.Deadline - r.StartedAt;
+                r.Deadline = prevDue + d;
+                r.StartedAt = prevDue;
+                if (d <= 0 || t.TotalTimeD < r.Deadline - GameTime.TimeEpsilon) return;
+            }
+            else if (r.Kind == Routine.WaitKind.Real && prevKind == Routine.WaitKind.Real)
+            {
+                double d = r.Deadline - r.StartedAt;
+                r.Deadline = prevDue + d;
+                r.StartedAt = prevDue;
+                if (d <= 0 || t.RealTimeD < r.Deadline - GameTime.TimeEpsilon) return;
+            }
+            else return;
+        }
+    }
+
+    /// <summary>One move of the routine's body; false when it has ended or stopped.</summary>
+    private bool Step(Routine r)
     {
         bool more;
+        r.Executing = true;
         try
         {
             more = r.Body.MoveNext();
         }
         catch (Exception e)
         {
+            r.Executing = false;
             Stop(r);
             _world.ReportException(r.Owner, "routine", e);
-            return;
+            return false;
         }
-        if (!r.IsRunning) return; // stopped itself while running
-        if (!more) { Stop(r); return; }
+        r.Executing = false;
+        if (!r.IsRunning) { r.DisposeBody(); return false; } // stopped itself while running
+        if (!more) { Stop(r); return false; }
         r.SuspendedFrame = _world.Time.FrameCount;
         r.Condition = null;
         r.Inner = null;
@@ -173,9 +241,9 @@ public sealed class RoutineScheduler
             case null:
                 r.Kind = Routine.WaitKind.NextFrame; break;
             case WaitSeconds ws:
-                r.Kind = Routine.WaitKind.Scaled; r.Deadline = t.TotalTimeD + ws.Duration; break;
+                r.Kind = Routine.WaitKind.Scaled; r.StartedAt = t.TotalTimeD; r.Deadline = r.StartedAt + ws.Duration; break;
             case WaitRealSeconds wr:
-                r.Kind = Routine.WaitKind.Real; r.Deadline = t.RealTimeD + wr.Duration; break;
+                r.Kind = Routine.WaitKind.Real; r.StartedAt = t.RealTimeD; r.Deadline = r.StartedAt + wr.Duration; break;
             case WaitUntil wu:
                 r.Kind = Routine.WaitKind.Until; r.Condition = wu.Condition; break;
             case WaitWhile ww:
@@ -187,6 +255,7 @@ public sealed class RoutineScheduler
             default:
                 r.Kind = Routine.WaitKind.NextFrame; break;
         }
+        return true;
     }
 
     private void Compact()

@@ -81,8 +81,24 @@ public abstract class Collider : Component
     internal virtual bool HasAxisTurn => false;
     internal virtual JMatrix AxisTurn => JMatrix.Identity;
 
+    // The last shape built and what it was built for: switching trigger or layer re-registers the
+    // collider, and handing back the same shape then makes that switch allocate nothing.
+    private RigidBodyShape? _builtShape;
+    private Vector3 _builtScale, _builtOffset;
+    private Quaternion _builtRotation;
+
     /// <summary>The shape placed in its body's frame: offset and turned when it does not sit at the body's origin.</summary>
     internal RigidBodyShape BuildShape(Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        // Rounding of the body's pose moves the worked-out offset and turn by a few millionths.
+        if (_builtShape != null && Vector3.DistanceSquared(scale, _builtScale) < 1e-10f && Vector3.DistanceSquared(offset, _builtOffset) < 1e-10f
+            && MathF.Abs(Quaternion.Dot(rotation, _builtRotation)) > 0.9999999f) return _builtShape;
+        _builtShape = NewShape(scale, offset, rotation);
+        (_builtScale, _builtOffset, _builtRotation) = (scale, offset, rotation);
+        return _builtShape;
+    }
+
+    private RigidBodyShape NewShape(Vector3 scale, Vector3 offset, Quaternion rotation)
     {
         bool turned = HasAxisTurn || MathF.Abs(rotation.W) < 0.999999f;
         if (!turned && offset.LengthSquared() < 1e-12f) return CreateCoreShape(scale, tagged: true);
@@ -95,6 +111,7 @@ public abstract class Collider : Component
     /// <summary>Called by the concrete colliders when their size changes.</summary>
     protected void ShapeChanged()
     {
+        _builtShape = null;
         if (Host != null) World.Physics.RefreshCollider(this);
     }
 

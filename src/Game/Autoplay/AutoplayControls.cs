@@ -12,6 +12,10 @@ public interface IAutoplayOutput
     void TapKey(Key key);
     void Click(Vector2 screenPoint);
     void Mouse(Vector2 screenPoint, bool held);
+    /// <summary>Holds a key down from this frame on, or lets it go.</summary>
+    void HoldKey(Key key, bool held) { }
+    /// <summary>Tilts the device sideways (-1 left to 1 right).</summary>
+    void Tilt(float x) { }
 }
 
 /// <summary>
@@ -203,6 +207,14 @@ public sealed class ScriptedAutoplayOutput(ScriptedInput input) : IAutoplayOutpu
         if (held) input.MouseDown(screenPoint);
         else input.MouseUp(screenPoint);
     }
+
+    public void HoldKey(Key key, bool held)
+    {
+        if (held) input.Hold(key);
+        else input.Release(key);
+    }
+
+    public void Tilt(float x) => input.Tilt(x);
 }
 
 /// <summary>The autoplay's output over the real devices (window play).</summary>
@@ -230,4 +242,7 @@ public sealed class InputStateAutoplayOutput : IAutoplayOutput
         _release = null;
     }
     public void Mouse(Vector2 screenPoint, bool held) => Input?.SetMouse(screenPoint, held);
+    // Over real devices a held key is set again every frame, after the devices filled theirs.
+    public void HoldKey(Key key, bool held) { if (held) Input?.SetKey(key, true); }
+    public void Tilt(float x) { if (x != 0f) Input?.SetTilt(x); }
 }

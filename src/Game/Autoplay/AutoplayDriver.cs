@@ -39,8 +39,19 @@ public sealed class AutoplayDriver
         _world = world;
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
         Shooter = new AutoplayShooter(world);
+        Street = new AutoplayStreetPlay(world);
         Controls = new AutoplayControls(world, mode);
+        Health = new AutoplayHealth(world);
+        KerbDrift = new AutoplayKerbDrift(world);
     }
+
+    /// <summary>The dial, repair, drifts to the road's edge and RETRY.</summary>
+    public AutoplayHealth Health { get; }
+
+    /// <summary>Now and then a drift to the kerb in free steering that clips a pedestrian.</summary>
+    public AutoplayKerbDrift KerbDrift { get; }
+    // Seconds until the car would meet traffic in its own lane, as last measured.
+    private float _ownLaneClear;
 
     /// <summary>The control screens, swipes and turn decisions.</summary>
     public AutoplayControls Controls { get; }
@@ -48,6 +59,9 @@ public sealed class AutoplayDriver
 
     /// <summary>Clicks on targets, reloads and weapon switches, through the same mouse and keys.</summary>
     public AutoplayShooter Shooter { get; }
+
+    /// <summary>Rams on purpose and kerb clips.</summary>
+    public AutoplayStreetPlay Street { get; }
 
     /// <summary>Presses the driver made so far.</summary>
     public int Presses { get; private set; }
@@ -75,12 +89,20 @@ public sealed class AutoplayDriver
         }
         var p = _player;
         if (_nextPressAt < 0f) _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
-        if (p.isCrash || p.isChangingLane || p.autoTurn) return Key.None;
+        if (p.isCrash || p.isChangingLane || p.autoTurn || Health.Steering || Street.Steering) return Key.None;
 
         int lanes = MeasureClearance(p);
         int lane = p.currentLane;
         float horizon = DangerHorizon(p);
         bool danger = lanes > 0 && (uint)lane < (uint)lanes && _clearance[lane] < horizon;
+        _ownLaneClear = lanes > 0 && (uint)lane < (uint)lanes ? _clearance[lane] : 0f;
+        if (KerbDrift.Active) return Key.None;
+        Key ram = Street.RamKey(p);
+        if (ram != Key.None)
+        {
+            Presses++;
+            return ram;
+        }
         if (!danger && now < _nextPressAt) return Key.None;
 
         _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
@@ -100,6 +122,9 @@ public sealed class AutoplayDriver
             previous?.Invoke(s);
             Key k = NextKey();
             bool mouseBusy = Controls.Step(_player, k, output ??= new ScriptedAutoplayOutput(s));
+            mouseBusy |= Health.Step(_player, output, mouseBusy);
+            mouseBusy |= KerbDrift.Step(_player, _ownLaneClear, Health.Steering || Street.Steering, output, mouseBusy);
+            mouseBusy |= Street.Step(_player, Controls.Mode, output, mouseBusy || Health.Steering || KerbDrift.Active);
             var shot = Shooter.Next(_player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)
@@ -131,6 +156,8 @@ public sealed class AutoplayDriver
         for (var node = game.obstaclesList.First; node != null; node = node.Next)
         {
             var o = node.Value;
+            // The car it means to ram is no danger to swerve from.
+            if (o == Street.RamTarget) continue;
             if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
         }
         // Pursuers block a lane as much as traffic does.
@@ -218,6 +245,9 @@ public sealed class AutoplayDriver
             driver._deviceOutput.Input = input;
             driver._deviceOutput.ReleaseWherePressed();
             bool mouseBusy = driver.Controls.Step(driver._player, k, driver._deviceOutput);
+            mouseBusy |= driver.Health.Step(driver._player, driver._deviceOutput, mouseBusy);
+            mouseBusy |= driver.KerbDrift.Step(driver._player, driver._ownLaneClear, driver.Health.Steering || driver.Street.Steering, driver._deviceOutput, mouseBusy);
+            mouseBusy |= driver.Street.Step(driver._player, driver.Controls.Mode, driver._deviceOutput, mouseBusy || driver.Health.Steering || driver.KerbDrift.Active);
             var shot = driver.Shooter.Next(driver._player, out var at);
             if (mouseBusy && shot == AutoplayShot.Click) shot = AutoplayShot.None;
             switch (shot)

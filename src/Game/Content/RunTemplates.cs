@@ -18,8 +18,10 @@ public sealed class RunTemplates
     {
         _world = world;
         _tuning = tuning;
-        Road = Make("road", BuildRoad);
-        Intersection = Make("intersection", BuildIntersection);
+        // The props' layout draws from its own generator, so the game's own draws stay as they were.
+        var propLayout = new GameRandom(unchecked(world.Seed * 131 + 0x5F3759DF));
+        Road = Make("road", root => { BuildRoad(root); StreetProps.PlaceOnRoadPiece(world, root, propLayout); });
+        Intersection = Make("intersection", root => { BuildIntersection(root); StreetProps.PlaceAtIntersection(world, root); });
         Buildings = MakeBuildings();
         TrafficCars = MakeTraffic();
         Pedestrians = MakePedestrians();
@@ -190,11 +192,18 @@ public sealed class RunTemplates
         root.AddComponent<ObstacleScript>();
         root.AddComponent<HealthBarScript>();
         AddHealthBar(root, size.Y + 0.9f);
-        // The explosion: a blast moved to the point of impact, and fire on the wreck.
-        _world.CreateObject("Blast", root.Transform).AddParticles(ParticlePreset.Explosion);
+        root.Layer = RunLayers.Vehicles;
+        // The explosion: a fireball with its sparks, moved to the point of impact; then the fire and
+        // smoke of the burning wreck, which stay on the car.
+        var blast = _world.CreateObject("Blast", root.Transform);
+        blast.AddParticles(ParticlePreset.Explosion);
+        _world.CreateObject("Sparks", blast.Transform).AddParticles(ParticlePreset.Sparks);
         var fire = _world.CreateObject("Fire", root.Transform);
         fire.Transform.LocalPosition = new Vector3(0f, size.Y * 0.6f, size.Z * 0.3f);
         fire.AddParticles(ParticlePreset.Fire);
+        var smoke = _world.CreateObject("Smoke", root.Transform);
+        smoke.Transform.LocalPosition = new Vector3(0f, size.Y, size.Z * 0.2f);
+        smoke.AddParticles(ParticlePreset.Smoke);
     }
 
     private Template[] MakePedestrians()
@@ -212,22 +221,28 @@ public sealed class RunTemplates
         for (int i = 0; i < kinds.Length; i++)
         {
             var k = kinds[i];
-            list[i] = Make("pedestrian " + i, root => BuildPedestrian(root, Pedestrian(k.Shirt, k.Legs, k.Skin, k.Hair, k.Skirt)), "pedestrian");
+            bool walks = i % 2 == 1;
+            list[i] = Make("pedestrian " + i, root => BuildPedestrian(root, Pedestrian(k.Shirt, k.Legs, k.Skin, k.Hair, k.Skirt), walks), "pedestrian");
         }
         return list;
     }
 
-    private void BuildPedestrian(SceneObject root, Mesh mesh)
+    private void BuildPedestrian(SceneObject root, Mesh mesh, bool walks)
     {
         // Pedestrians of one slot share a spot at the kerb; each stands a little along it so that
         // they do not stand inside one another.
         float along = _world.Random.Range(-2.4f, 2.4f);
-        Child(root, "Figure", mesh, new Vector3(0f, 0f, along));
+        var stroll = _world.CreateObject(PedestrianKit.StrollName, root.Transform);
+        stroll.Transform.LocalPosition = new Vector3(0f, 0f, along);
+        Child(stroll, PedestrianKit.FigureName, mesh, Vector3.Zero);
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Center = new Vector3(0f, 0.9f, along);
-        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
+        // Clear of the pavement below, so it overlaps nothing of the street while it stands there;
+        // a walker's volume covers the stretch it strolls along.
+        box.Center = new Vector3(0f, 1f, along);
+        box.Size = new Vector3(0.6f, 1.6f, 0.6f + (walks ? 2f * PedestrianKit.WalkRange : 0f));
         root.AddComponent<PedestrianScript>();
+        PedestrianKit.Equip(root, walks);
     }
 
     private static void BuildTrigger(SceneObject root, float roadWidth)
@@ -248,6 +263,7 @@ public sealed class RunTemplates
     private void BuildPolice(SceneObject root, PoliceType type)
     {
         root.Tag = "Police";
+        root.Layer = RunLayers.Vehicles;
         Vector3 size = PoliceSize(type);
         Child(root, "Body", PoliceBody(type), Vector3.Zero);
         Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true).GetComponent<MeshRenderer>()!.IsBlobShadow = true;
@@ -289,6 +305,10 @@ public sealed class RunTemplates
         root.AddComponent<NavMeshAgent>();
         var police = root.AddComponent<PoliceScript>();
         police.type = type;
+        // Radio calls: one random line when the car appears, never looped.
+        var radio = VoiceLines.AddSpeaker(root, VoiceLines.Police);
+        radio.autoPlayQueue = false;
+        radio.loopLast = false;
         root.AddComponent<HealthBarScript>().myChartIndex = type switch
         {
             PoliceType.Rammer => ChartIndex.Rammer,

@@ -119,6 +119,7 @@ public partial class PlayerScript : Component
         if (reloadGrayOut != null) reloadGrayOut.Enabled = false;
 
         audio = GetComponent<AudioSource>();
+        StartHealth();
     }
 
     protected override void OnFrame()
@@ -130,6 +131,7 @@ public partial class PlayerScript : Component
             DetectTurningUpdate();
             if (isSlowdown) DuringSlowdown();
         }
+        HealthUpdate();
         WeaponKeysUpdate();
     }
 

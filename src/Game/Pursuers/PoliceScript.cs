@@ -26,6 +26,7 @@ public partial class PoliceScript : Component
     [NonTuned] public Vector3 targetPos;
     [NonTuned] public float randomPerpendicularOffset;
     [NonTuned] public GameControllerScript? game;
+    [NonTuned] public AudioTriggerScript? audio;
     public float shootFrequencyMin = 1.5f;
     public float shootFrequencyMax = 3f;
     [NonTuned] public bool playAudio;
@@ -62,7 +63,10 @@ public partial class PoliceScript : Component
         agent = GetComponent<NavMeshAgent>();
         play = FindWithTag("Player")?.GetComponent<PlayerScript>();
         if (play != null) targetPos = play.Transform.Position;
+        audio = GetComponent<AudioTriggerScript>();
         RandomizeXOffset();
+        // The first car of its kind in a wave announces itself, one radio call at a time.
+        if (playAudio) audio?.PlayRandomFromList(0f, true);
         // No traffic is generated while a tanker lives.
         if (type == PoliceType.Tanker && game != null) game.generateObstacles = false;
     }

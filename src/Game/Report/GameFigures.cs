@@ -10,5 +10,8 @@ public static class GameFigures
         RunFigures.Collect(world, report);
         WeaponFigures.Collect(world, report);
         TurnFigures.Collect(world, report);
+        HealthFigures.Collect(world, report);
+        VoiceFigures.Collect(world, report);
+        TrafficFigures.Collect(world, report);
     }
 }

@@ -206,10 +206,8 @@ public partial class GameControllerScript
         }
 
         var template = obstaclePrefabs[Random.Range(0, obstaclePrefabs.Length)];
-        var obj = template.Clone(World, pos, Quaternion.Identity);
-        obj.Transform.Rotation = yaw;
-        var script = obj.GetComponent<ObstacleScript>();
-        if (script != null) obstaclesList.AddFirst(script);
+        var script = NewTrafficCar(template, pos, yaw);
+        if (script != null) ListFirst(script);
     }
 
     /// <summary>Places a pedestrian on the pavement on a random side of the slot, reusing a living one left behind.</summary>

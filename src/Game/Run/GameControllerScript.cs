@@ -123,6 +123,7 @@ public partial class GameControllerScript : Component
         PlayerScript.currentDirection = Direction.North;
         allPoliceList.Clear();
         PoliceScript.regPoliceList.Clear();
+        AudioTriggerScript.playOrder.Clear();
         PedestrianScript.allowPedestrianWarning = true;
         StopAllRoutines();
     }
@@ -175,9 +176,10 @@ public partial class GameControllerScript : Component
 
         if (!missileFinished) DuringMissileWarningUpdate();
 
-        if (Input.GetKeyDown(Key.Space)) Restart();
+        if (!MiniGameKeys() && Input.GetKeyDown(Key.Space)) Restart();
 
-        UpdateScore();
+        // The run ends with the wreck: the score stands where the WRECKED panel will show it.
+        if (!play.IsAlive() || !play.isCrash) UpdateScore();
 
         if (isInMinigame) DuringMiniGame();
 

@@ -11,6 +11,8 @@ namespace GetawayGrid.Game;
 public static class RunScene
 {
     public const string ControllerTag = "GameController";
+    /// <summary>About the traffic a run has in play at once, plus the wrecks of a busy minute.</summary>
+    public const int TrafficPoolAtLoad = 24;
 
     /// <summary>Reads a level's tuning; a bad file is logged in one line and the defaults are used.</summary>
     public static LevelTuning LoadTuning(World world, string path)
@@ -39,6 +41,8 @@ public static class RunScene
         var boom = controllerObj.AddComponent<AudioSource>();
         boom.Clip = SoundBank.Get(SoundId.Explosion);
         boom.Volume = 0.8f;
+        var street = controllerObj.AddComponent<StreetSounds>();
+        (street.crashClip, street.scrapeClip, street.crunchClip) = (SoundBank.Get(SoundId.Crash), SoundBank.Get(SoundId.Scrape), SoundBank.Get(SoundId.Crunch));
         tuning.Apply(game);
 
         var t = new RunTemplates(world, tuning, game);
@@ -47,6 +51,7 @@ public static class RunScene
         game.intersectionPrefab = t.Intersection;
         game.buildingPrefabs = t.Buildings;
         game.obstaclePrefabs = t.TrafficCars;
+        game.FillTrafficPool(t.TrafficCars, TrafficPoolAtLoad);
         game.pedestrianPrefabs = t.Pedestrians;
         game.triggerPrefab = t.SpawnTrigger;
         game.policePrefab = t.Police;
@@ -56,6 +61,7 @@ public static class RunScene
         // The player's car on its starting lane, and the camera behind it.
         var player = PlayerCarFactory.CreatePlayerCar(world, Vector3.Zero);
         tuning.Apply(player);
+        RunLayers.Apply(world, player);
         Vector3 start = StartPosition(game, player);
         player.Transform.Position = start;
         var follow = PlayerCarFactory.CreateChaseCamera(world, start);
@@ -83,6 +89,7 @@ public static class RunScene
         BuildHud(world, game);
         RunWeapons.Build(world, tuning, game, player);
         ControlsHud.Build(world, player);
+        HealthHud.Build(world, game, player, Path.GetFileNameWithoutExtension(tuning.Name));
         player.SceneObject.AddComponent<ArcContactMonitor>();
     }
 
@@ -115,10 +122,6 @@ public static class RunScene
         game.assaultSprite = world.Assets.LoadPicture(WavePictures.Assault);
         game.bossSprite = world.Assets.LoadPicture(WavePictures.Boss);
 
-        var sub = UiFactory.CreateLabel(world, "Subtitles", root, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1600f, 80f),
-            "", 44f, Color.White);
-        sub.Outline = true;
-        sub.Wrap = true;
-        game.subtitlesText = sub;
+        game.subtitlesText = SubtitleLabel.Build(world, root);
     }
 }

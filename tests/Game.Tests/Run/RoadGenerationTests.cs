@@ -215,8 +215,12 @@ public class RoadGenerationTests
     {
         var run = StartedRun(g => g.graceChunkLength = -10f);
         var piece = run.Game.roadList.First!.Value;
-        var a = piece.Transform.GetChild(0);
-        var b = piece.Transform.GetChild(1);
+        // The piece's own props come first among its children; the two buildings follow.
+        var buildings = new List<Transform>();
+        for (int i = 0; i < piece.Transform.ChildCount; i++)
+            if (piece.Transform.GetChild(i).Owner.GetComponent<BreakOnImpact>() == null) buildings.Add(piece.Transform.GetChild(i));
+        Assert.Equal(2, buildings.Count);
+        var (a, b) = (buildings[0], buildings[1]);
         Bounds right = a.Owner.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
         Bounds left = b.Owner.GetComponentInChildren<MeshRenderer>()!.WorldBounds;
         // Fronts at the back of the pavement on both sides; awnings and balconies may overhang it a little.

@@ -1,0 +1,71 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using static GetawayGrid.Game.RunModels;
+
+namespace GetawayGrid.Game;
+
+/// <summary>
+/// Street furniture on the pavement's road edge: hydrants, bins, benches and newspaper boxes along
+/// road pieces, traffic cones at the corners of intersections. Each prop is a child of its piece, so
+/// it moves with it when the piece is reused, and puts itself back there after a burst.
+/// </summary>
+public static class StreetProps
+{
+    /// <summary>Centre of a prop across the road: at the kerb's edge, where a car running over the kerb clips it.</summary>
+    public const float KerbSide = AsphaltHalfWidth + KerbWidth + 0.15f;
+    /// <summary>Spots along a piece where a prop may stand (clear of the street lamps).</summary>
+    private static readonly float[] Spots = [-3.9f, -1.2f, 1.4f, 3.9f];
+    private static readonly PropKind[] AlongRoad = [PropKind.Hydrant, PropKind.Bin, PropKind.Bench, PropKind.NewspaperBox, PropKind.Bin, PropKind.Hydrant];
+    public const float PropMass = 30f;
+    private static readonly string[] Names = ["Prop Hydrant", "Prop Bin", "Prop Bench", "Prop NewspaperBox", "Prop Cone"];
+
+    /// <summary>None to two props on each side of a piece, drawn from the layout's own generator.</summary>
+    public static void PlaceOnRoadPiece(World world, SceneObject piece, GameRandom layout)
+    {
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Half the sides stay bare, so the kerb reads as a street rather than a yard.
+            int count = layout.Range(0, 10) switch { < 5 => 0, < 9 => 1, _ => 2 };
+            int first = layout.Range(0, Spots.Length);
+            for (int i = 0; i < count; i++)
+            {
+                // Two props on a side stand two spots apart.
+                float z = Spots[(first + i * 2) % Spots.Length];
+                var kind = AlongRoad[layout.Range(0, AlongRoad.Length)];
+                // Facing the road: +z of the model turns towards the centre line.
+                Create(world, piece, kind, new Vector3(side * KerbSide, PavementHeight, z), side > 0 ? 270f : 90f);
+            }
+        }
+    }
+
+    /// <summary>A cone at each corner of a crossing, on the main road's kerb where the turns sweep past.</summary>
+    public static void PlaceAtIntersection(World world, SceneObject piece)
+    {
+        for (int side = -1; side <= 1; side += 2)
+            for (int end = -1; end <= 1; end += 2)
+                Create(world, piece, PropKind.Cone, new Vector3(side * KerbSide, PavementHeight, end * (AsphaltHalfWidth + 1.4f)), side > 0 ? 270f : 90f);
+    }
+
+    /// <summary>One prop at rest: a kinematic trigger on the rest layer, its model and its box.</summary>
+    public static BreakOnImpact Create(World world, SceneObject parent, PropKind kind, Vector3 localPos, float yaw)
+    {
+        var o = world.CreateObject(Names[(int)kind], parent.Transform);
+        o.Layer = BreakOnImpact.RestLayer;
+        o.Transform.LocalPosition = localPos;
+        o.Transform.LocalRotation = MathUtil.Yaw(yaw);
+        o.AddComponent<MeshRenderer>().Mesh = PropModels.Get(kind);
+        Vector3 size = PropModels.Size(kind);
+        var body = o.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = kind == PropKind.Bench ? PropMass * 2f : PropMass;
+        body.AngularDrag = 0.5f;
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        box.Size = size;
+        var prop = o.AddComponent<BreakOnImpact>();
+        // Heavier furniture flies less far.
+        if (kind == PropKind.Bench) prop.explosionForce *= 0.7f;
+        return prop;
+    }
+}

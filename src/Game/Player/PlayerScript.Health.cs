@@ -1,0 +1,268 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+public partial class PlayerScript
+{
+    public const float MaxPool = 100f;
+    private static readonly string[] s_multiplierTexts = ["x1", "x2", "x4", "x8"];
+    private static readonly Dictionary<float, string> s_damageTexts = new();
+
+    /// <summary>Angular push of the wreck (about the car's long axis, some pitch): the blast alone would only lift it.</summary>
+    public float crashSpinImpulse = 2500f;
+    [NonTuned] public HealthTally? healthTally;
+    [NonTuned] public AudioClip? hitAudio;
+    [NonTuned] public AudioClip? repairTickAudio;
+    [NonTuned] public AudioClip? wreckAudio;
+    [NonTuned] public AudioSource? healthAudio;
+
+    private WaitSeconds? _panelWait, _tintWait, _indicatorWait, _grindFirstWait, _grindStepWait;
+    private Routine? _wallGrindRoutine;
+    private long _lastRepairFrame = -1;
+    private float _repairTickAt;
+
+    /// <summary>Start of the run: bars full, the panel up for its first two seconds.</summary>
+    private void StartHealth()
+    {
+        healthTally = HealthTally.Of(World);
+        healthTally.runs++;
+        (GetComponent<RepairBumpListener>() ?? SceneObject.AddComponent<RepairBumpListener>()).player = this;
+        UpdateShieldAndHealth();
+        ShowMultiplier();
+        // Tracked like every later showing, so a hit in the first seconds keeps the panel up.
+        currentDamageCoroutine = StartRoutine(DisplayHealthAndShield());
+    }
+
+    /// <summary>The car's share of the frame step for health: regeneration, wall grind and repair.</summary>
+    private void HealthUpdate()
+    {
+        if (!isCrash)
+        {
+            RegenerateShield();
+            CheckForWallGrind();
+        }
+        if ((isRepairing && !isCrash) || Input.GetKey(Key.E)) Repair();
+    }
+
+    /// <summary>Every kind of damage reaches the car here: the shield takes it first, health the rest.</summary>
+    public void TakeDamage(float damage)
+    {
+        // A damage of NaN or below zero would poison or refill the pools.
+        if (!(damage >= 0f) || float.IsInfinity(damage)) return;
+        if (currentDamageCoroutine != null) StopRoutine(currentDamageCoroutine);
+        currentDamageCoroutine = StartRoutine(DisplayHealthAndShield());
+        undamagedDuration = 0f;
+        if (shield + health - damage < 0f) NoHP();
+        float overflow = Math.Clamp(damage - shield, 0f, MaxPool);
+        shield = Math.Clamp(shield - damage, 0f, MaxPool);
+        health = Math.Clamp(health - overflow, 0f, MaxPool);
+        UpdateShieldAndHealth();
+        StartRoutine(DisplayDamageTaken(damage));
+        if (currentDamageTintCoroutine != null) StopRoutine(currentDamageTintCoroutine);
+        currentDamageTintCoroutine = StartRoutine(DisplayDamageTint());
+        if (healthTally != null) healthTally.damageTaken += damage;
+        PlayHealthSound(hitAudio);
+    }
+
+    /// <summary>The pools ran out: the revive dial decides. A wrecked car never meets the dial.</summary>
+    public void NoHP()
+    {
+        if (isCrash) return;
+        if (game.IsAlive()) game.PlayMiniGame();
+    }
+
+    /// <summary>Wrecks the car: it tumbles under gravity, pushed from below, and the pursuit ends.</summary>
+    public void GameOver()
+    {
+        if (isCrash) return;
+        isCrash = true;
+        isRepairing = false;
+        StopWallGrind();
+        if (rbody != null)
+        {
+            rbody.Constraints = RigidbodyConstraints.None;
+            rbody.UseGravity = true;
+            float r1 = Random.Range(0f, 1f);
+            float r2 = Random.Range(-1f, 1f);
+            Vector3 centre = Transform.Position + new Vector3(r2, -r1, -1f);
+            rbody.AddExplosionForce(crashExplosionForce, centre, crashExplosionRadius, 0f, ForceMode.Impulse);
+            Vector3 along = GameControllerScript.dirToVector(currentDirection);
+            float roll = (r2 >= 0f ? 1f : -1f) * (0.6f + 0.4f * MathF.Abs(r2));
+            rbody.AddTorque(along * (crashSpinImpulse * roll) + Transform.Right * (crashSpinImpulse * 0.5f * r1), ForceMode.Impulse);
+            rbody.Drag = 1f;
+            rbody.AngularDrag = 1f;
+        }
+        for (var node = PoliceScript.regPoliceList.First; node != null; node = node.Next)
+            if (node.Value.IsAlive()) node.Value.inPursuit = false;
+        PlayHealthSound(wreckAudio);
+        if (game.IsAlive()) game.OnCarWrecked();
+    }
+
+    public void UpdateShieldAndHealth()
+    {
+        if (shieldImg != null) shieldImg.FillAmount = shield / MaxPool;
+        if (healthImg != null) healthImg.FillAmount = health / MaxPool;
+    }
+
+    public void RegenerateShield()
+    {
+        float dt = Time.DeltaTime;
+        undamagedDuration += dt;
+        if (undamagedDuration > shieldRegenCooldown) shield = Math.Clamp(shield + shieldRegenSpeed * dt, 0f, MaxPool);
+        health = Math.Clamp(health + healthRepairSpeed * dt, 0f, MaxPool);
+        UpdateShieldAndHealth();
+    }
+
+    /// <summary>Held repair: faster the longer it goes on uninterrupted, nothing beyond the base during a reload.</summary>
+    public void Repair()
+    {
+        // The on-screen control and the E key held together still make one repair step.
+        long frame = Time.FrameCount;
+        if (frame == _lastRepairFrame) return;
+        _lastRepairFrame = frame;
+        if (isReloading) return;
+        float dt = Time.DeltaTime;
+        if (repairMultiplier < REPAIR_MULTIPLIER_MAX)
+        {
+            repairDuration += dt;
+            float interval = repairTimeIntervalPerMultiply;
+            if (multiplierProgressCircle != null && interval > 0f)
+                multiplierProgressCircle.FillAmount = repairDuration % interval / interval;
+            if (interval > 0f && repairDuration / interval > repairMultiplier / 2 + 1)
+            {
+                repairMultiplier *= 2;
+                ShowMultiplier();
+            }
+        }
+        health = Math.Clamp(health + healthRepairSpeed * dt * repairMultiplier, 0f, MaxPool);
+        UpdateShieldAndHealth();
+        if (healthTally != null)
+        {
+            healthTally.repairSeconds += dt;
+            if (repairMultiplier > healthTally.maxRepairMultiplier) healthTally.maxRepairMultiplier = repairMultiplier;
+        }
+        // A soft tick every quarter second of repair, in scaled time like the repair itself.
+        _repairTickAt -= dt;
+        if (_repairTickAt <= 0f)
+        {
+            _repairTickAt = 0.25f;
+            PlayHealthSound(repairTickAudio);
+        }
+    }
+
+    public void OnRepairDown() => isRepairing = true;
+
+    public void OnRepairUp()
+    {
+        isRepairing = false;
+        RepairMultiplierInterrupted();
+    }
+
+    public void RepairMultiplierInterrupted()
+    {
+        repairDuration = 0f;
+        repairMultiplier = 1;
+        ShowMultiplier();
+        if (multiplierProgressCircle != null) multiplierProgressCircle.FillAmount = 0f;
+    }
+
+    private void ShowMultiplier()
+    {
+        if (repairMultiplierText == null) return;
+        int i = repairMultiplier switch { 1 => 0, 2 => 1, 4 => 2, 8 => 3, _ => -1 };
+        repairMultiplierText.Text = i >= 0 ? s_multiplierTexts[i] : "x" + repairMultiplier.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Scraping the road's edge: beyond roadWidth from the centre line counts.</summary>
+    public void CheckForWallGrind()
+    {
+        if (!game.IsAlive()) return;
+        Direction heading = currentDirection;
+        float s = GameControllerScript.differenceAlongDirection(Transform.Position, game.latestChunkPosEnd,
+            GameControllerScript.dirAfterTurn(heading, false));
+        isWallGrind = MathF.Abs(s) > game.roadWidth;
+        // One routine runs the cycles back to back, so the checks build nothing new every two seconds.
+        if (wallGrindStartAllow && (_wallGrindRoutine == null || !_wallGrindRoutine.IsRunning)) _wallGrindRoutine = StartRoutine(WallGrind());
+    }
+
+    /// <summary>
+    /// Check cycles: two seconds, then a grind hit every half second for as long as the car scrapes;
+    /// a cycle that finds the car on the road ends, and the next begins on the next frame.
+    /// </summary>
+    public IEnumerator WallGrind()
+    {
+        while (!isCrash)
+        {
+            wallGrindStartAllow = false;
+            yield return _grindFirstWait ??= Wait.Seconds(2f);
+            while (isWallGrind && !isCrash)
+            {
+                yield return _grindStepWait ??= Wait.Seconds(0.5f);
+                // The wreck ends the grinding, also for a cycle already waiting.
+                if (isCrash) yield break;
+                TakeDamage(grindDamage);
+                if (healthTally != null) healthTally.wallGrindHits++;
+            }
+            wallGrindStartAllow = true;
+            yield return null;
+        }
+    }
+
+    private void StopWallGrind()
+    {
+        if (_wallGrindRoutine != null) StopRoutine(_wallGrindRoutine);
+        _wallGrindRoutine = null;
+        isWallGrind = false;
+    }
+
+    public IEnumerator DisplayHealthAndShield()
+    {
+        var panel = healthImg != null ? healthImg.Transform.Parent : null;
+        panel?.Owner.SetActive(true);
+        yield return _panelWait ??= Wait.Seconds(displayHealthDuration);
+        panel?.Owner.SetActive(false);
+    }
+
+    public IEnumerator DisplayDamageTint()
+    {
+        if (tintImage != null)
+        {
+            tintImage.SceneObject.SetActive(true);
+            tintImage.Color = damageTintColor;
+        }
+        yield return _tintWait ??= Wait.Seconds(0.1f);
+        if (tintImage != null) tintImage.SceneObject.SetActive(false);
+    }
+
+    public IEnumerator DisplayDamageTaken(float damage)
+    {
+        if (damageIndicator != null)
+        {
+            damageIndicator.Enabled = true;
+            damageIndicator.Text = DamageText(damage);
+        }
+        yield return _indicatorWait ??= Wait.Seconds(0.3f);
+        if (damageIndicator != null) damageIndicator.Enabled = false;
+    }
+
+    /// <summary>"-" and the damage without trailing zeros (-0.5, -10); made once per distinct value.</summary>
+    public static string DamageText(float damage)
+    {
+        if (!s_damageTexts.TryGetValue(damage, out var text))
+        {
+            text = "-" + damage.ToString("0.######", CultureInfo.InvariantCulture);
+            if (s_damageTexts.Count < 256) s_damageTexts[damage] = text;
+        }
+        return text;
+    }
+
+    private void PlayHealthSound(AudioClip? clip)
+    {
+        if (clip == null || healthAudio == null) return;
+        healthAudio.Clip = clip;
+        healthAudio.Play();
+    }
+}

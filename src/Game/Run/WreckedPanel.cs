@@ -1,0 +1,59 @@
+using System.Globalization;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+/// <summary>
+/// The end of a run: the score, the level's best (raised and marked "NEW BEST" when beaten), and
+/// RETRY or MENU. Enter retries; Space and Escape go to the menu.
+/// </summary>
+public sealed class WreckedPanel : Component
+{
+    public const string Title = "WRECKED";
+    public const string NewBestCaption = "NEW BEST";
+    public const int MenuScene = 0;
+
+    public string level = "";
+    public TextLabel? scoreText;
+    public TextLabel? bestText;
+    public TextLabel? newBestText;
+    public Button? retryButton;
+    public Button? menuButton;
+
+    public bool IsShown => SceneObject.ActiveSelf;
+    public int ShownScore { get; private set; }
+    public int ShownBest { get; private set; }
+    public bool IsNewBest { get; private set; }
+
+    /// <summary>Shows the run's outcome; the best is stored before anything else can end the scene.</summary>
+    public void Show(int score)
+    {
+        var store = World.Settings;
+        IsNewBest = BestScores.Offer(store, level, score);
+        ShownScore = score;
+        ShownBest = BestScores.Get(store, level);
+        if (scoreText != null) scoreText.Text = "SCORE " + score.ToString(CultureInfo.InvariantCulture);
+        if (bestText != null) bestText.Text = "BEST " + ShownBest.ToString(CultureInfo.InvariantCulture);
+        if (newBestText != null) newBestText.SceneObject.SetActive(IsNewBest);
+        SceneObject.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.Enter)) Retry();
+        else if (Input.GetKeyDown(Key.Escape)) Menu();
+    }
+
+    /// <summary>A fresh run of the same level: the new run controller clears the run-wide state.</summary>
+    public void Retry()
+    {
+        World.Scenes.Reload();
+    }
+
+    public void Menu()
+    {
+        var game = World.FindFirst<GameControllerScript>();
+        if (game.IsAlive()) game.Restart();
+        else World.Scenes.Load(MenuScene);
+    }
+}
