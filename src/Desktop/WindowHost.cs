@@ -153,6 +153,7 @@ public static class WindowHost
         if (!multisample) return false;
         if (GlInfo.IsSoftware(GlInfo.Renderer()))
         {
+            using var hold = new DisplayHold();
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, Title);
