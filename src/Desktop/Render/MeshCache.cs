@@ -28,6 +28,8 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _dead = new();
+    // Entries of released meshes, reused for new ones so that steady mesh turnover allocates nothing.
+    private readonly Stack<Entry> _spare = new();
     private int _framesToSweep = SweepEveryFrames;
 
     public int Count => _entries.Count;
@@ -37,7 +39,7 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         if (!_entries.TryGetValue(mesh.Id, out var e))
         {
-            e = Upload(mesh);
+            e = Upload(mesh, _spare.TryPop(out var spare) ? spare : null);
             _entries.Add(mesh.Id, e);
         }
         gpu = e.Draw;
@@ -56,12 +58,16 @@ internal sealed unsafe class MeshCache : IDisposable
             var e = _entries[_dead[i]];
             if (!e.Empty) Raylib.UnloadMesh(e.Gpu);
             _entries.Remove(_dead[i]);
+            e.Gpu = default;
+            _spare.Push(e);
         }
     }
 
-    private static Entry Upload(EngineMesh mesh)
+    private static Entry Upload(EngineMesh mesh, Entry? reuse)
     {
-        var e = new Entry { Source = new WeakReference<EngineMesh>(mesh) };
+        var e = reuse ?? new Entry { Source = new WeakReference<EngineMesh>(mesh) };
+        e.Source.SetTarget(mesh);
+        e.Empty = false;
         var pos = mesh.Positions;
         var nrm = mesh.Normals;
         var col = mesh.Colors;

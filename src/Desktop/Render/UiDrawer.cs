@@ -21,6 +21,8 @@ internal sealed unsafe class UiDrawer : IDisposable
     private readonly Dictionary<TextLabel, LabelText> _texts = new();
     private readonly Dictionary<Picture, Texture2D> _textures = new();
     private readonly List<TextLabel> _stale = new();
+    // Laid-out texts of labels that went away, kept with their buffers for the next new label.
+    private readonly Stack<LabelText> _spareTexts = new();
     private byte[] _measure = new byte[256];
     private int _frame;
 
@@ -225,7 +227,12 @@ internal sealed unsafe class UiDrawer : IDisposable
     {
         if (!_texts.TryGetValue(label, out var t))
         {
-            t = new LabelText();
+            if (_spareTexts.TryPop(out var spare))
+            {
+                t = spare;
+                t.Version = -1;
+            }
+            else t = new LabelText();
             _texts.Add(label, t);
         }
         t.LastFrame = _frame;
@@ -350,7 +357,8 @@ internal sealed unsafe class UiDrawer : IDisposable
         _stale.Clear();
         foreach (var (label, t) in _texts)
             if (label.IsDestroyed || _frame - t.LastFrame > SweepEveryFrames) _stale.Add(label);
-        for (int i = 0; i < _stale.Count; i++) _texts.Remove(_stale[i]);
+        for (int i = 0; i < _stale.Count; i++)
+            if (_texts.Remove(_stale[i], out var t)) _spareTexts.Push(t);
         _stale.Clear();
     }
 
