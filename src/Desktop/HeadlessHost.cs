@@ -14,7 +14,9 @@ public static class HeadlessHost
         var world = GameSetup.CreateWorld(options);
         var input = new ScriptedInput();
         world.InputSource = input;
-        if (options.Autoplay) new AutoplayDriver(world, options.Control).Attach(input);
+        using var random = options.RandomPlay ? new RandomPlay(world) : null;
+        if (random != null) world.InputSource = random.Player;
+        else if (options.Autoplay) new AutoplayDriver(world, options.Control).Attach(input);
         world.Scenes.LoadNow(options.Scene);
         var report = new RunReport(world);
 
@@ -23,10 +25,20 @@ public static class HeadlessHost
         for (long f = 0; f < frames && !world.QuitRequested; f++)
         {
             world.RunFrame(FrameTime);
+            random?.AfterFrame();
             report.AfterFrame();
         }
         wall.Stop();
+        random?.AddFigures(report.Extra);
         if (options.Report != null) report.Write(options.Report, wall.Elapsed.TotalSeconds);
-        return 0;
+        return RandomPlayVerdict(random);
+    }
+
+    /// <summary>Exit 3 with one line when random play broke an invariant, so a soak cannot pass on a broken run.</summary>
+    public static int RandomPlayVerdict(RandomPlay? random)
+    {
+        if (random?.Summary() is not string broke) return 0;
+        Console.Error.WriteLine("error: " + broke);
+        return 3;
     }
 }

@@ -11,6 +11,8 @@ public sealed class Options
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>With <see cref="Autoplay"/>: play as a restless player at random, checking the game's invariants every frame.</summary>
+    public bool RandomPlay { get; private set; }
     /// <summary>The controls the autoplay picks on the input-selection screen; unset, its seed decides.</summary>
     public AutoplayMode? Control { get; private set; }
     public string? Screenshot { get; private set; }
@@ -24,7 +26,7 @@ public sealed class Options
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: GetawayGrid.Desktop [--scene N] [--seed N] [--headless] [--frames N] [--autoplay [--control touch|keyboard]]\n" +
+        "usage: GetawayGrid.Desktop [--scene N] [--seed N] [--headless] [--frames N] [--autoplay [random] [--control touch|keyboard]]\n" +
         "                           [--screenshot FILE [--screenshot-when slowdown|turn|subtitle|blast|kerb]] [--width W --height H] [--fullscreen]\n" +
         "                           [--settings DIR] [--report FILE]";
 
@@ -37,7 +39,9 @@ public sealed class Options
             string a = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count) throw new OptionsException($"{a} needs a value");
+                // "--report --headless" is a forgotten value, not a file named "--headless".
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{a} needs a value");
                 return args[++i];
             }
             int Int(int min, int max)
@@ -60,7 +64,14 @@ public sealed class Options
                         o.Frames = n;
                         break;
                     }
-                case "--autoplay": o.Autoplay = true; break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    if (i + 1 < args.Count && args[i + 1] == "random")
+                    {
+                        o.RandomPlay = true;
+                        i++;
+                    }
+                    break;
                 case "--control":
                     {
                         string v = Value();
@@ -83,7 +94,10 @@ public sealed class Options
                             "subtitle" => ShotMoment.Subtitle,
                             "blast" => ShotMoment.Blast,
                             "kerb" => ShotMoment.Kerb,
-                            _ => throw new OptionsException($"--screenshot-when needs 'slowdown', 'turn', 'subtitle', 'blast' or 'kerb', not '{v}'"),
+                            "convoy" => ShotMoment.Convoy,
+                            "warning" => ShotMoment.Warning,
+                            "strike" => ShotMoment.Strike,
+                            _ => throw new OptionsException($"--screenshot-when needs 'slowdown', 'turn', 'subtitle', 'blast', 'kerb', 'convoy', 'warning' or 'strike', not '{v}'"),
                         };
                         break;
                     }
@@ -97,6 +111,14 @@ public sealed class Options
             }
         }
         return o;
+    }
+
+    /// <summary>Refuses, before anything runs, the output paths the run could not write at its end.</summary>
+    public void CheckPaths()
+    {
+        if (Report != null) OutputPaths.CheckWritableFile("--report", Report);
+        if (Screenshot != null) OutputPaths.CheckWritableFile("--screenshot", Screenshot);
+        if (SettingsDir != null) OutputPaths.CheckFolder("--settings", SettingsDir);
     }
 }
 

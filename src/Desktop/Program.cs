@@ -10,17 +10,18 @@ public static class Program
         try
         {
             options = Options.Parse(args);
+            if (options.Help)
+            {
+                Console.WriteLine(Options.Usage);
+                return 0;
+            }
+            options.CheckPaths();
         }
         catch (OptionsException e)
         {
-            Console.Error.WriteLine("error: " + e.Message);
-            Console.Error.WriteLine(Options.Usage);
+            // One line: the usage is a --help away.
+            Console.Error.WriteLine("error: " + e.Message + " (see --help)");
             return 2;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(Options.Usage);
-            return 0;
         }
 
         try
@@ -31,6 +32,12 @@ public static class Program
         {
             Console.Error.WriteLine("error: " + e.Message);
             return e.ExitCode;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The report or screenshot could not be written after all (a full disk, a folder gone meanwhile).
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
         }
     }
 }

@@ -53,7 +53,8 @@ internal sealed class RaylibInput : IInputSource
     public void Fill(InputState input)
     {
         // Keys held while the window lost focus would otherwise stay down for good.
-        if (!Raylib.IsWindowFocused())
+        input.WindowFocused = Raylib.IsWindowFocused();
+        if (!input.WindowFocused)
         {
             if (_hadFocus) input.ReleaseAll();
             _fingers.Clear();
@@ -83,6 +84,29 @@ internal sealed class RaylibInput : IInputSource
 
         FillTouches(input, held, renderW, renderH, screenW, screenH);
         input.SetTilt(Tilt());
+        FillGamepad(input);
+    }
+
+    private static readonly (Key Key, GamepadButton Button)[] PadMap =
+    [
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight),
+        (Key.PadX, GamepadButton.RightFaceLeft), (Key.PadY, GamepadButton.RightFaceUp),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1), (Key.PadRightShoulder, GamepadButton.RightTrigger1),
+        (Key.PadStart, GamepadButton.MiddleRight), (Key.PadBack, GamepadButton.MiddleLeft),
+    ];
+
+    private static void FillGamepad(InputState input)
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        for (int i = 0; i < PadMap.Length; i++)
+        {
+            var (key, button) = PadMap[i];
+            input.SetKey(key, pad && Raylib.IsGamepadButtonDown(0, button));
+            // A press and release between two frames still counts once.
+            if (pad && Raylib.IsGamepadButtonPressed(0, button)) input.PressKeyOnce(key);
+        }
     }
 
     private readonly List<int> _fingers = new();

@@ -15,7 +15,7 @@ public static class WindowHost
     {
         if (!DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine("no display found; run with --headless");
+            Console.Error.WriteLine("error: no display found; run with --headless");
             return 2;
         }
         // Build the world first: a bad scene or settings folder fails before a window flashes up.
@@ -23,7 +23,8 @@ public static class WindowHost
         world.Input.ScreenWidth = options.Width;
         world.Input.ScreenHeight = options.Height;
         var input = new RaylibInput();
-        world.InputSource = options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
+        using var random = options.RandomPlay ? new RandomPlay(world, input) : null;
+        world.InputSource = random != null ? random.Player : options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
         // The scene is built while the window opens and the shaders and fonts load, so the first
         // frame comes sooner. Nothing on this thread touches the world until the build is joined.
         var sceneBuild = Task.Run(() => world.Scenes.LoadNow(options.Scene));
@@ -41,7 +42,7 @@ public static class WindowHost
         }
         try
         {
-            return RunWindow(world, options, multisampled, input, sceneBuild);
+            return RunWindow(world, options, multisampled, input, random, sceneBuild);
         }
         finally
         {
@@ -49,7 +50,7 @@ public static class WindowHost
         }
     }
 
-    private static int RunWindow(World world, Options options, bool multisampled, RaylibInput input, Task sceneBuild)
+    private static int RunWindow(World world, Options options, bool multisampled, RaylibInput input, RandomPlay? random, Task sceneBuild)
     {
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (menus, pause), not to raylib's close shortcut.
@@ -129,12 +130,14 @@ public static class WindowHost
                 drawable ? renderer.DrawCalls : 0, drawable ? renderer.Triangles + ui.TrianglesDrawn : 0);
             // What the host itself allocated this frame: input, drawing and presenting, not the game.
             figures.RecordHostBytes(bytesBeforeGame - bytesAtStart + GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame);
+            random?.AfterFrame();
             report.AfterFrame();
             if (lastFrame) break;
         }
         world.Audio.Output = null;
+        random?.AddFigures(report.Extra);
         if (options.Report != null) report.Write(options.Report, clock.Elapsed.TotalSeconds);
-        return 0;
+        return HeadlessHost.RandomPlayVerdict(random);
     }
 
     /// <summary>

@@ -57,7 +57,7 @@ public class OptionsTests
     [InlineData("--width needs a whole number from 160 to 16384, not '100'", "--width", "100")]
     [InlineData("--height needs a whole number from 120 to 16384, not '99999'", "--height", "99999")]
     [InlineData("--control needs 'touch' or 'keyboard', not 'mouse'", "--control", "mouse")]
-    [InlineData("--screenshot-when needs 'slowdown', 'turn', 'subtitle', 'blast' or 'kerb', not 'end'", "--screenshot-when", "end")]
+    [InlineData("--screenshot-when needs 'slowdown', 'turn', 'subtitle', 'blast', 'kerb', 'convoy', 'warning' or 'strike', not 'end'", "--screenshot-when", "end")]
     public void A_bad_command_line_is_refused_with_a_one_line_reason(string reason, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

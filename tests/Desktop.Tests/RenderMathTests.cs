@@ -104,6 +104,8 @@ public class RenderMathTests
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             var rk = RaylibInput.Map(k);
+            // The gamepad's buttons are read from the pad, not the keyboard.
+            if (k >= Key.PadUp) { Assert.Equal(Raylib_cs.KeyboardKey.Null, rk); continue; }
             Assert.NotEqual(Raylib_cs.KeyboardKey.Null, rk);
             Assert.True(seen.Add(rk), $"{k} shares {rk}");
         }

@@ -62,6 +62,17 @@ public sealed class PlatformTests : IDisposable
     [InlineData("{ \"a\": { \"type\": \"int\", \"value\": 1.5 } }")]
     [InlineData("{ \"a\": 1, \"a\": 2 }")]                                       // duplicate keys
     [InlineData("\u0000\u0001garbage")]
+    // Entries the store would not have written: once dropped quietly, now damage like the rest.
+    [InlineData("{ \"quality\": 1 }")]                                                    // not an object
+    [InlineData("{ \"quality\": { \"type\": \"long\", \"value\": 1 } }")]               // unknown type
+    [InlineData("{ \"quality\": { \"type\": \"int\", \"value\": null } }")]
+    [InlineData("{ \"quality\": { \"type\": \"int\", \"value\": 1, \"extra\": true } }")]
+    [InlineData("{ \"quality\": { \"type\": \"int\" } }")]
+    [InlineData("{ \"a\": { \"type\": \"int\", \"value\": 4294967296 } }")]           // beyond an int
+    [InlineData("{ \"a\": { \"type\": \"float\", \"value\": 1e39 } }")]                // beyond a float: infinity
+    [InlineData("{ \"a\": { \"type\": \"float\", \"value\": 1e400 } }")]
+    [InlineData("{ \"a\": { \"type\": \"string\", \"value\": 5 } }")]
+    [InlineData("{ \"a\": { \"type\": \"int\", \"value\": 1 }, }")]                   // a trailing comma
     public void A_corrupt_file_gives_an_empty_store_one_warning_and_is_kept_aside(string content)
     {
         Directory.CreateDirectory(_dir);
@@ -120,7 +131,47 @@ public sealed class PlatformTests : IDisposable
         s.SetFloat("c", float.NaN);
         Assert.Equal(2, s.GetInt("b"));
         Assert.False(s.HasKey("c"));
-        Assert.Equal(2, log.Count(LogLevel.Warning)); // one for the failed saves, one for the NaN
+        Assert.Equal(2, log.Count(LogLevel.Warning)); // one at start for the folder, one for the NaN
+        Assert.Contains("folder", log.Messages[0].Message);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link to a folder")]
+    [InlineData("fifo")]
+    public async Task Something_other_than_a_file_in_its_place_is_said_at_start_and_never_blocks(string what)
+    {
+        Directory.CreateDirectory(_dir);
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(FilePath); break;
+            case "link to a folder":
+                Directory.CreateDirectory(Path.Combine(_dir, "elsewhere"));
+                File.CreateSymbolicLink(FilePath, Path.Combine(_dir, "elsewhere"));
+                break;
+            default:
+                var mkfifo = System.Diagnostics.Process.Start("mkfifo", FilePath)!;
+                await mkfifo.WaitForExitAsync();
+                Assert.Equal(0, mkfifo.ExitCode);
+                break;
+        }
+        using var log = Log.Capture();
+        // A blocking open fails the test by its timeout instead of hanging the suite.
+        var s = await Task.Run(() => SettingsStore.Open(_dir)).WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.False(s.HasKey("a"));
+        Assert.Equal(1, log.Count(LogLevel.Warning));
+        s.SetInt("a", 1);
+        Assert.Equal(1, s.GetInt("a"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_no_damage()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{ \"a\": { \"type\": \"int\", \"value\": 3 } }"u8]);
+        using var log = Log.Capture();
+        Assert.Equal(3, SettingsStore.Open(_dir).GetInt("a"));
+        Assert.Empty(log.Messages);
     }
 
     [Fact]

@@ -90,6 +90,9 @@ public abstract class Component
     protected internal virtual void OnStart() { }
     /// <summary>Once per frame while active.</summary>
     protected internal virtual void OnFrame() { }
+
+    /// <summary>Whether the frame call still runs while the world is paused (pause panels, menus' focus).</summary>
+    public virtual bool RunsWhilePaused => false;
     /// <summary>Once per fixed physics step while active.</summary>
     protected internal virtual void OnPhysicsStep() { }
     protected internal virtual void OnDestroy() { }

@@ -59,6 +59,13 @@ public sealed partial class World
     public int Seed { get; }
     public GameTime Time { get; }
     public InputState Input { get; }
+
+    /// <summary>
+    /// Paused: scaled time stands still (the time scale itself is kept, so resuming restores it exactly),
+    /// and only components that run while paused get their frame calls; routines and delayed calls wait.
+    /// A scene load ends a pause.
+    /// </summary>
+    public bool Paused { get; set; }
     public GameRandom Random { get; }
     public RoutineScheduler Routines { get; }
     public DelayedCalls Calls { get; }
@@ -409,7 +416,7 @@ public sealed partial class World
         t.FrameCount++;
         t.UnscaledDeltaTime = (float)real;
         t.RealTimeD += real;
-        double scaled = real * t.TimeScale;
+        double scaled = Paused ? 0 : real * t.TimeScale;
         t.FrameDeltaScaled = (float)scaled;
         t.DeltaTime = (float)scaled;
         t.TotalTimeD += scaled;
@@ -447,15 +454,17 @@ public sealed partial class World
         {
             var c = _frameCallers[i];
             if (c == null || !c.Started || !c.EnabledCalled || c.IsDestroyed) continue;
+            if (Paused && !c.RunsWhilePaused) continue;
             try { c.OnFrame(); }
             catch (Exception e) { ReportException(c, "frame", e); }
         }
 
-        // 6. Timed routines
-        Routines.Resume();
-
-        // 7. Delayed and repeating calls
-        Calls.RunDue();
+        // 6. Timed routines, 7. delayed and repeating calls: both wait out a pause.
+        if (!Paused)
+        {
+            Routines.Resume();
+            Calls.RunDue();
+        }
         Rendering.UpdateEffects(t.DeltaTime);
 
         // 8. Destruction, then scene loads
@@ -548,6 +557,7 @@ public sealed partial class World
         Physics.Clear();
         Time.SceneTimeD = 0;
         Time.Accumulator = 0;
+        Paused = false;
     }
 }
 

@@ -11,6 +11,8 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl,
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // The first gamepad's buttons, read like keys (A bottom, B right, X left, Y top of the face buttons).
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadX, PadY, PadLeftShoulder, PadRightShoulder, PadStart, PadBack,
     Count,
 }
 
@@ -82,6 +84,9 @@ public sealed class InputState
 
     /// <summary>When on, the primary mouse button also acts as finger 0.</summary>
     public bool MouseActsAsTouch { get; set; }
+
+    /// <summary>Whether the window has the keyboard focus; the window host clears it when the player switches away.</summary>
+    public bool WindowFocused { get; set; } = true;
 
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;

@@ -44,8 +44,15 @@ public sealed class LevelTuning
     {
         string file = path.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? path : path + ".json";
         string shown = "assets/" + file;
-        byte[]? bytes = assets.LoadBytes(file);
-        if (bytes == null) throw new TuningException($"{shown}: file not found");
+        string? full = assets.Resolve(file);
+        if (full != null && Directory.Exists(full)) throw new TuningException($"{shown}: is a folder, not a file");
+        if (full == null || !File.Exists(full)) throw new TuningException($"{shown}: file not found");
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TuningException($"{shown}: cannot be read ({OneLine(e.Message)})");
+        }
         return Parse(shown, bytes, homes);
     }
 
@@ -54,6 +61,8 @@ public sealed class LevelTuning
         JsonDocument doc;
         try
         {
+            // An editor's byte-order mark is no fault.
+            if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
             doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
@@ -74,6 +83,7 @@ public sealed class LevelTuning
                     if (prop.Value.ValueKind != JsonValueKind.Object) throw new TuningException($"{shownName}: 'templates' must be an object");
                     foreach (var t in prop.Value.EnumerateObject())
                     {
+                        if (TunedRanges.CheckTemplateName(t.Name) is string unknown) throw new TuningException($"{shownName}: {unknown}");
                         if (t.Value.ValueKind != JsonValueKind.Object) throw new TuningException($"{shownName}: template '{t.Name}' must be an object");
                         var comps = new Dictionary<string, ComponentTuning>(StringComparer.Ordinal);
                         foreach (var c in t.Value.EnumerateObject())
@@ -84,12 +94,17 @@ public sealed class LevelTuning
                 else if (prop.Name == "render")
                 {
                     render = (RenderTuning)ComponentTuning.Compile(shownName, "render", typeof(RenderTuning), prop.Value).CreateAndApply(typeof(RenderTuning));
+                    // A sun with no direction would light every surface with NaN.
+                    if (render.sunDirection.LengthSquared() < 1e-6f)
+                        throw new TuningException($"{shownName}: render.sunDirection must not be zero");
                 }
                 else
                 {
                     scene[prop.Name] = ComponentTuning.Compile(shownName, prop.Name, prop.Name, prop.Value, homes);
                 }
             }
+            if (TunedRanges.CheckLinks((type, field) => ValueOf(scene, type, field)) is string badLink)
+                throw new TuningException($"{shownName}: {badLink}");
             return new LevelTuning(shownName, scene, templates, render);
         }
     }
@@ -103,9 +118,15 @@ public sealed class LevelTuning
     /// <summary>Sets the tuned fields of every component in a template's clone.</summary>
     public void ApplyTemplate(string templateName, SceneObject root)
     {
+        _askedTemplates.Add(templateName);
         if (!_templates.TryGetValue(templateName, out var comps)) return;
         ApplyTree(comps, root);
     }
+
+    private readonly HashSet<string> _askedTemplates = new(StringComparer.Ordinal);
+
+    /// <summary>Template names the builders asked to tune so far, so the known names can be kept true.</summary>
+    public IReadOnlyCollection<string> AskedTemplates => _askedTemplates;
 
     /// <summary>Whether the file names a template, so a typo in a template name can be reported.</summary>
     public IEnumerable<string> TemplateNames => _templates.Keys;
@@ -116,6 +137,14 @@ public sealed class LevelTuning
         for (int i = 0; i < list.Count; i++)
             if (comps.TryGetValue(list[i].GetType().Name, out var t)) t.Apply(list[i]);
         for (int i = 0; i < obj.Transform.ChildCount; i++) ApplyTree(comps, obj.Transform.GetChild(i).Owner);
+    }
+
+    // What a field of the scene's own objects will hold: the file's value, else the default.
+    private static object? ValueOf(Dictionary<string, ComponentTuning> scene, Type type, string field)
+    {
+        if (scene.TryGetValue(type.Name, out var t) && t.TryGet(field, out object? v)) return v;
+        var f = type.GetField(field, BindingFlags.Instance | BindingFlags.Public);
+        return f == null ? null : f.GetValue(Activator.CreateInstance(type));
     }
 
     internal static string OneLine(string s) => s.Replace('\r', ' ').Replace('\n', ' ');
@@ -184,9 +213,19 @@ internal sealed class ComponentTuning
             {
                 throw new TuningException($"{file}: {type.Name}.{p.Name} needs {Describe(field.FieldType)} ({LevelTuning.OneLine(e.Message)})");
             }
+            if (TunedRanges.Check(type, p.Name, value) is string outOfRange)
+                throw new TuningException($"{file}: {type.Name}.{p.Name} {outOfRange} (at {where})");
             values.Add((field, value));
         }
         return new ComponentTuning(values.ToArray());
+    }
+
+    public bool TryGet(string field, out object? value)
+    {
+        foreach (var (f, v) in _values)
+            if (f.Name == field) { value = v; return true; }
+        value = null;
+        return false;
     }
 
     public void Apply(object target)

@@ -52,6 +52,8 @@ public sealed class SceneLoader
         if (_pending is not int index) return;
         _pending = null;
         _world.ClearScene();
+        // Slow motion or a pause left by the old scene must not freeze the new one.
+        _world.Time.TimeScale = 1f;
         CurrentIndex = index;
         LoadCount++;
         try

@@ -1,16 +1,18 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
+
 namespace GetawayGrid.Engine;
 
 /// <summary>
 /// Persistent key-value settings: integers, floats and strings. Saved as JSON after every change,
 /// written to a temporary file and renamed over the old one, so a crash never leaves half a file.
-/// A missing file gives an empty store; an unreadable or corrupt one gives an empty store and one
-/// warning, never a crash, and is kept beside as settings.json.bad. A value read as another type
-/// than it was stored with counts as absent.
+/// A missing file gives an empty store. A file with anything the store would not have written
+/// (bad JSON, an entry it does not understand, a number out of range) gives an empty store and one
+/// warning, never a crash, and is kept beside as settings.json.bad, so nothing vanishes unreported.
+/// A value read as another type than it was stored with counts as absent.
 /// </summary>
-public sealed class SettingsStore
+public sealed partial class SettingsStore
 {
     public const string FileName = "settings.json";
 
@@ -46,37 +48,64 @@ public sealed class SettingsStore
         return store;
     }
 
+    /// <summary>A settings file is a few hundred bytes; anything far larger is not one of ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null) return;
+        if (Directory.Exists(_path))
+        {
+            // A folder (or a link to one) in the file's place: nothing can be read or saved there.
+            // Said once now; the failing saves then stay quiet.
+            Log.Warning($"settings file {_path} is a folder; starting with empty settings, and changes will not be kept");
+            _saveFailed = true;
+            return;
+        }
+        if (!File.Exists(_path)) return;
+        string? fault;
+        byte[]? bytes = null;
         try
         {
-            using var stream = File.OpenRead(_path);
-            var root = JsonNode.Parse(stream) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject entry) continue;
-                string? type = entry["type"]?.GetValue<string>();
-                var v = entry["value"];
-                if (v == null) continue;
-                switch (type)
-                {
-                    case "int": _values[key] = new Value(Kind.Int, v.GetValue<long>(), 0, null); break;
-                    case "float": _values[key] = new Value(Kind.Float, 0, v.GetValue<double>(), null); break;
-                    case "string": _values[key] = new Value(Kind.String, 0, 0, v.GetValue<string>()); break;
-                }
-            }
+            fault = ReadRegularFile(_path, out bytes);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Whatever went wrong, the game starts with defaults; the old file is kept for a look.
+            fault = "it could not be read: " + e.Message;
+        }
+        if (fault == null || bytes != null)
+        {
+            fault ??= ParseEntries(bytes!, _values);
+            if (fault == null) return;
             _values.Clear();
+            // Whatever is wrong, the game starts with defaults; the old file is kept for a look.
             string kept = _path + ".bad";
             try { File.Move(_path, kept, overwrite: true); }
-            catch (Exception) { kept = _path; }
-            Log.Warning($"settings file {_path} could not be read ({e.Message}); starting with empty settings (old file kept as {kept})");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = _path; }
+            Log.Warning($"settings file {_path} is damaged ({fault}); starting with empty settings (old file kept as {kept})");
+            return;
         }
+        Log.Warning($"settings file {_path} cannot be used ({fault}); starting with empty settings");
+    }
+
+    // Reads the whole file, refusing anything that is not a plain file without blocking on it:
+    // a FIFO would hang the start until someone writes to it, a device would never end.
+    private static string? ReadRegularFile(string path, out byte[]? bytes)
+    {
+        bytes = null;
+        using var fs = NonBlockingFile.OpenRead(path);
+        if (!fs.CanSeek) return "it is not a regular file";
+        var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        int n;
+        while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            // Too long to be ours: damage, kept aside like any other.
+            if (buffer.Length > MaxFileBytes) { bytes = []; return $"it is larger than {MaxFileBytes} bytes"; }
+        }
+        bytes = buffer.ToArray();
+        return null;
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);

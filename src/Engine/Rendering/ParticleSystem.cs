@@ -109,6 +109,11 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < count; i++) Spawn();
     }
 
+    private float Density => Math.Clamp(World.Rendering.Settings.ParticleDensity, 0f, 1f);
+
+    // A burst keeps at least one particle, so a thinned effect still shows.
+    private int Thinned(int count) => count <= 0 ? 0 : Math.Max(1, (int)MathF.Round(count * Density));
+
     /// <summary>Whether it has been played since it was made (tests and effects that fire once).</summary>
     public bool HasPlayed => _everPlayed;
 
@@ -173,12 +178,12 @@ public sealed class ParticleSystem : Component
         float duration = MathF.Max(0.01f, Duration);
         while (_nextBurst < Bursts.Length && Bursts[_nextBurst].Time <= _emitClock)
         {
-            Emit(Bursts[_nextBurst].Count);
+            Emit(Thinned(Bursts[_nextBurst].Count));
             _nextBurst++;
         }
         float emitEnd = Looping ? _emitClock : MathF.Min(_emitClock, duration);
         float span = emitEnd - MathF.Min(before, emitEnd);
-        _emitDebt += span * EmissionRate;
+        _emitDebt += span * EmissionRate * Density;
         while (_emitDebt >= 1f)
         {
             _emitDebt -= 1f;

@@ -13,6 +13,8 @@ public sealed class RenderSettings
     /// <summary>Fog starts at this distance from the camera and is complete at FogEnd.</summary>
     public float FogStart { get; set; } = 60f;
     public float FogEnd { get; set; } = 160f;
+    /// <summary>Share of the particles effects emit (quality levels lower it); 1 emits all of them.</summary>
+    public float ParticleDensity { get; set; } = 1f;
 }
 
 /// <summary>What the hosts draw: cameras, renderers and the scene's look.</summary>

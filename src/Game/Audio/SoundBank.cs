@@ -29,6 +29,8 @@ public enum SoundId
     ReviveFail,
     UiClick,
     MusicLoop,
+    SniperShot,
+    GatlingLoop,
 }
 
 /// <summary>
@@ -72,7 +74,7 @@ public static class SoundBank
 
     /// <summary>Loops are built to repeat without a seam; set the source's Loop for them.</summary>
     public static bool IsLoop(SoundId id) =>
-        id is SoundId.EngineLoop or SoundId.SirenLoop or SoundId.HelicopterLoop or SoundId.MusicLoop;
+        id is SoundId.EngineLoop or SoundId.SirenLoop or SoundId.HelicopterLoop or SoundId.MusicLoop or SoundId.GatlingLoop;
 
     /// <summary>The cached clip. A variant out of range wraps round rather than failing mid-game.</summary>
     public static AudioClip Get(SoundId id, int variant = 0)
@@ -167,6 +169,8 @@ public static class SoundBank
         SoundId.ReviveFail => CueSounds.ReviveFail(),
         SoundId.UiClick => CueSounds.UiClick(),
         SoundId.MusicLoop => MusicTrack.Render(),
+        SoundId.SniperShot => BossSounds.SniperShot(),
+        SoundId.GatlingLoop => BossSounds.GatlingLoop(),
         _ => throw new ArgumentOutOfRangeException(nameof(id)),
     };
 }

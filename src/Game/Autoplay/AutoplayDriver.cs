@@ -19,6 +19,8 @@ public sealed class AutoplayDriver
     public const float LookAhead = 100f;
     /// <summary>Cars this far behind the car's nose still block a lane it would move into.</summary>
     private const float Alongside = 5f;
+    /// <summary>Pursuers overtake: one this far behind still blocks the lane beside the car.</summary>
+    private const float PursuerBehind = 12f;
     private const float LaneHalfWidth = 1.7f;
     private const float CarHalfWidth = 1f;
     /// <summary>Within this distance before the slow motion begins, lanes are judged until through the intersection.</summary>
@@ -39,6 +41,8 @@ public sealed class AutoplayDriver
         _world = world;
         _random = new GameRandom(unchecked(world.Seed * 31 + 0x2545F491));
         Shooter = new AutoplayShooter(world);
+        Dodger = new AutoplayDodger(world);
+        Boss = new AutoplayBoss(world);
         Street = new AutoplayStreetPlay(world);
         Controls = new AutoplayControls(world, mode);
         Health = new AutoplayHealth(world);
@@ -59,6 +63,12 @@ public sealed class AutoplayDriver
 
     /// <summary>Clicks on targets, reloads and weapon switches, through the same mouse and keys.</summary>
     public AutoplayShooter Shooter { get; }
+
+    /// <summary>Leaves lanes under a missile warning.</summary>
+    public AutoplayDodger Dodger { get; }
+
+    /// <summary>Leaves the lane the helicopter's sniper is about to shoot.</summary>
+    public AutoplayBoss Boss { get; }
 
     /// <summary>Rams on purpose and kerb clips.</summary>
     public AutoplayStreetPlay Street { get; }
@@ -158,23 +168,28 @@ public sealed class AutoplayDriver
             var o = node.Value;
             // The car it means to ram is no danger to swerve from.
             if (o == Street.RamTarget) continue;
-            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
+            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n, Alongside);
         }
         // Pursuers block a lane as much as traffic does.
         var police = game.allPoliceList;
         for (int i = 0; i < police.Count; i++)
         {
             var o = police[i];
-            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n);
+            if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) NoteBlocker(o.SceneObject, car, axis, heading, right, speed, offsets, n, PursuerBehind);
         }
+        // Close to an intersection a press decides the turn instead: there the car keeps its lane.
+        bool nearTurn = p.isSlowdown || p.autoTurnDecided || DangerHorizon(p) > DangerSeconds;
+        if (!nearTurn) Dodger.Mark(game, _clearance, n, _world.Time.SceneTime);
+        // A sniper hit ends the run: its lane is left even there (a press that decides a turn dodges too).
+        Boss.Mark(game, _clearance, n, _world.Time.SceneTime);
         return n;
     }
 
-    private void NoteBlocker(SceneObject o, Vector3 car, Vector3 axis, Direction heading, Direction right, float speed, float[] offsets, int n)
+    private void NoteBlocker(SceneObject o, Vector3 car, Vector3 axis, Direction heading, Direction right, float speed, float[] offsets, int n, float behind)
     {
         Vector3 q = o.Transform.Position;
         float ahead = GameControllerScript.differenceAlongDirection(q, car, heading);
-        if (ahead < -Alongside || ahead > LookAhead) return;
+        if (ahead < -behind || ahead > LookAhead) return;
         float side = GameControllerScript.differenceAlongDirection(q, axis, right);
         // Oncoming cars close in faster than ones going our way.
         var body = o.GetComponent<Rigidbody>();

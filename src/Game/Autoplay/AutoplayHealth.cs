@@ -166,7 +166,8 @@ public sealed class AutoplayHealth
     private bool DriftStep(PlayerScript p, GameControllerScript game, float now, IAutoplayOutput o)
     {
         if (_nextDriftAt < 0f) _nextDriftAt = now + _random.Range(DriftEveryMin, DriftEveryMax);
-        bool calm = !p.isSlowdown && !p.autoTurn && !p.isChangingLane && RoadAhead(p, game) > DriftRoomAhead;
+        // No drift while the helicopter is about: free steering would leave the car in the sniper's sight.
+        bool calm = !p.isSlowdown && !p.autoTurn && !p.isChangingLane && !game.helicopter.IsAlive() && RoadAhead(p, game) > DriftRoomAhead;
         switch (_drift)
         {
             case Drift.None:

@@ -16,7 +16,7 @@ public sealed class AutoplayShooter
     public const float MaxGap = 1.1f;
     public const float NearestAhead = 6f;
     /// <summary>A pursuer right beside or just ahead of the car is a target too: it may be what blocks the way.</summary>
-    public const float NearestPursuerAhead = 0f;
+    public const float NearestPursuerAhead = -8f;
     public const float FarthestAhead = 55f;
     public const float MaxAcross = 10f;
     /// <summary>Where on a car the click lands, above its base.</summary>
@@ -72,33 +72,41 @@ public sealed class AutoplayShooter
             point = UIRect.Of(gun).ScreenCenter;
             return AutoplayShot.Click;
         }
-        if (!FindTarget(player, game, out point)) return AutoplayShot.None;
+        if (!FindTarget(_world, player, game, out point)) return AutoplayShot.None;
         Clicks++;
         return AutoplayShot.Click;
     }
 
-    private bool FindTarget(PlayerScript player, GameControllerScript game, out Vector2 point)
+    /// <summary>The nearest pursuer ahead on screen, else the nearest traffic car; also the gamepad's aim.</summary>
+    public static bool FindTarget(World world, PlayerScript player, GameControllerScript game, out Vector2 point)
     {
         point = default;
-        var cam = _world.Rendering.MainCamera;
+        var cam = world.Rendering.MainCamera;
         if (cam == null) return false;
         Vector3 car = player.Transform.Position;
         float best = float.MaxValue;
+        // The helicopter first, while it hangs close enough to hit.
+        var heli = game.helicopter;
+        if (AutoplayBoss.IsTarget(heli))
+        {
+            Consider(world, cam, heli!.Transform.Position - new Vector3(0f, AimHeight, 0f), car, NearestPursuerAhead, ref best, ref point);
+            if (best < float.MaxValue) return true;
+        }
         for (int i = 0; i < game.allPoliceList.Count; i++)
         {
             var p = game.allPoliceList[i];
-            if (p.IsAlive() && p.IsActiveAndEnabled && p.isAlive) Consider(cam, p.Transform.Position, car, NearestPursuerAhead, ref best, ref point);
+            if (p.IsAlive() && p.IsActiveAndEnabled && p.isAlive) Consider(world, cam, p.Transform.Position, car, NearestPursuerAhead, ref best, ref point);
         }
         // Pursuers first; traffic when no pursuer is in sight.
         if (best < float.MaxValue) return true;
         foreach (var o in game.obstaclesList)
-            if (o.IsAlive() && o.IsActiveAndEnabled && !o.isCrash) Consider(cam, o.Transform.Position, car, NearestAhead, ref best, ref point);
+            if (o.IsAlive() && o.IsActiveAndEnabled && !o.isCrash) Consider(world, cam, o.Transform.Position, car, NearestAhead, ref best, ref point);
         return best < float.MaxValue;
     }
 
     // The nearest target ahead on the car's own road that is on screen. Cars left on a road the run
     // has turned off can lie "ahead" along the new heading, so the distance across the road counts too.
-    private void Consider(Camera cam, Vector3 target, Vector3 car, float nearest, ref float best, ref Vector2 point)
+    private static void Consider(World world, Camera cam, Vector3 target, Vector3 car, float nearest, ref float best, ref Vector2 point)
     {
         Direction heading = PlayerScript.currentDirection;
         float ahead = GameControllerScript.differenceAlongDirection(target, car, heading);
@@ -106,7 +114,7 @@ public sealed class AutoplayShooter
         float across = GameControllerScript.differenceAlongDirection(target, car, GameControllerScript.dirAfterTurn(heading, false));
         if (MathF.Abs(across) > MaxAcross) return;
         Vector3 s = cam.WorldToScreenPoint(target + new Vector3(0f, AimHeight, 0f));
-        if (s.Z <= 0f || s.X < 0f || s.Y < 0f || s.X > _world.Input.ScreenWidth || s.Y > _world.Input.ScreenHeight) return;
+        if (s.Z <= 0f || s.X < 0f || s.Y < 0f || s.X > world.Input.ScreenWidth || s.Y > world.Input.ScreenHeight) return;
         best = ahead;
         point = new Vector2(s.X, s.Y);
     }

@@ -23,6 +23,8 @@ public static class PlayerCarFactory
     {
         var car = world.CreateObject("Player", position, Quaternion.Identity);
         car.Tag = "Player";
+        // The helicopter's sniper looks for the car on its own layer.
+        car.Layer = HelicopterScript.CarLayer;
 
         var model = world.CreateObject("Model", car.Transform);
         model.AddComponent<MeshRenderer>().Mesh = s_body ??= BuildBody();

@@ -11,8 +11,9 @@ namespace GetawayGrid.Game;
 /// | 0     | street: road pieces, pavements, buildings          | everything                              |
 /// | 2     | bullets, road triggers (ray casts pass through)    | all but other bullets                   |
 /// | 5     | on-screen controls                                 | (never has colliders in play)           |
+/// | 8     | the player's car: the sniper's ray looks only here | as the vehicles                         |
 /// | 9     | props at rest: kinematic triggers at the kerb      | vehicles and bullets only               |
-/// | 10    | vehicles: the player's car, traffic, police        | all but debris                          |
+/// | 10    | vehicles: traffic, police, the helicopter          | all but debris                          |
 /// | 11    | shot-down wrecks and bursting props                | street, bullets and each other only     |
 /// | 12    | pedestrians: triggers at the kerb                  | all but pedestrians, props and debris   |
 ///
@@ -25,6 +26,7 @@ public static class RunLayers
 {
     public const int Street = RunTemplates.StreetLayer;
     public const int Props = BreakOnImpact.RestLayer;
+    public const int PlayerCar = HelicopterScript.CarLayer;
     public const int Vehicles = 10;
     public const int Debris = ObstacleScript.ShotDownLayer;
     public const int Pedestrians = PedestrianKit.Layer;
@@ -33,11 +35,12 @@ public static class RunLayers
     {
         var physics = world.Physics;
         physics.IgnoreLayerCollision(Debris, Vehicles);
+        physics.IgnoreLayerCollision(Debris, PlayerCar);
         physics.IgnoreLayerCollision(Debris, Props);
         physics.IgnoreLayerCollision(Props, Props);
         physics.IgnoreLayerCollision(Props, Street);
         physics.IgnoreLayerCollision(Props, Pedestrians);
         physics.IgnoreLayerCollision(Debris, Pedestrians);
-        player.SceneObject.Layer = Vehicles;
+        player.SceneObject.Layer = PlayerCar;
     }
 }

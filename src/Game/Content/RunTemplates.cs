@@ -26,6 +26,8 @@ public sealed class RunTemplates
         TrafficCars = MakeTraffic();
         Pedestrians = MakePedestrians();
         SpawnTrigger = Make("trigger", root => BuildTrigger(root, game.roadWidth));
+        PoliceBullet = PursuitTemplates.PoliceBullet(world, tuning);
+        MissileIndicator = PursuitTemplates.MissileIndicator(world, tuning);
         Police = Make("police", root => BuildPolice(root, PoliceType.Regular));
         Rammer = Make("rammer", root => BuildPolice(root, PoliceType.Rammer));
         Tanker = Make("tanker", root => BuildPolice(root, PoliceType.Tanker));
@@ -43,6 +45,8 @@ public sealed class RunTemplates
         _ = Police.Prototype;
         _ = Rammer.Prototype;
         _ = Tanker.Prototype;
+        _ = PoliceBullet.Prototype;
+        _ = MissileIndicator.Prototype;
     }
 
     public Template Road { get; }
@@ -54,6 +58,11 @@ public sealed class RunTemplates
     public Template Police { get; }
     public Template Rammer { get; }
     public Template Tanker { get; }
+    public Template PoliceBullet { get; }
+    public Template MissileIndicator { get; }
+
+    /// <summary>Runs on every fresh clone after its tuning (the night level adds its lights here).</summary>
+    public Action<SceneObject>? Dress { get; set; }
 
     /// <summary>Gap between a vehicle's collider and the road, so that gliding along it raises no contact.</summary>
     public const float RideHeight = 0.06f;
@@ -66,6 +75,7 @@ public sealed class RunTemplates
         {
             build(root);
             _tuning.ApplyTemplate(tuningName ?? name, root);
+            Dress?.Invoke(root);
         });
 
     private SceneObject Child(SceneObject parent, string name, Mesh mesh, Vector3 localPos, bool unlit = false)
@@ -302,9 +312,11 @@ public sealed class RunTemplates
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, (size.Y + RideHeight) * 0.5f, 0);
         box.Size = size - new Vector3(0, RideHeight, 0);
-        root.AddComponent<NavMeshAgent>();
+        PursuitTemplates.ConfigureAgent(root.AddComponent<NavMeshAgent>(), type);
         var police = root.AddComponent<PoliceScript>();
         police.type = type;
+        police.bulletPrefab = PoliceBullet;
+        PursuitTemplates.AddPoliceSounds(_world, root, type);
         // Radio calls: one random line when the car appears, never looped.
         var radio = VoiceLines.AddSpeaker(root, VoiceLines.Police);
         radio.autoPlayQueue = false;

@@ -45,11 +45,13 @@ public partial class PlayerScript
         }
         consistentForwardSpeed = false;
         rotationClamp = 90f;
-        if (isLaneInput && isChangingLane)
+        if (isLaneInput)
         {
-            // A lane change still running would leave the car with a free yaw and free speed but no
-            // arc, steering itself across the intersection into the buildings: it is finished at once
-            // on its lane, and the decided turn is driven from there.
+            // The arc's table is for a car straight on its lane. A lane change still running would
+            // leave the car with a free yaw and free speed but no arc, steering itself across the
+            // intersection into the buildings; a yaw left from free steering (lane mode switched back
+            // on) would make the arc miss its side road. Either is put right at once, and the decided
+            // turn is driven from there.
             isChangingLane = false;
             currentRotation = (float)currentDirection;
             Transform.Rotation = MathUtil.Yaw(currentRotation);
@@ -60,7 +62,9 @@ public partial class PlayerScript
             _arcBumped = false;
             autoTurn = true;
             lockIntoLanes = false;
+            NoteArcStart();
         }
+        else NoteFreeDecision();
     }
 
     /// <summary>The car passed a side road's turn detector: finish the arc, or turn the heading under a freely steered car.</summary>

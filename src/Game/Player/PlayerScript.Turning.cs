@@ -16,16 +16,15 @@ public partial class PlayerScript
     public void DetectTurningUpdate()
     {
         if (!isKeyboard || !isLaneInput) return;
-        if (Input.GetKeyDown(Key.A))
-        {
-            if (isSlowdown) DecideTurn(true);
-            else ChangeLaneIfValid(true);
-        }
-        if (Input.GetKeyDown(Key.D))
-        {
-            if (!isSlowdown) ChangeLaneIfValid(false);
-            else DecideTurn(false);
-        }
+        if (Input.GetKeyDown(Key.A)) LaneOrTurn(true);
+        if (Input.GetKeyDown(Key.D)) LaneOrTurn(false);
+    }
+
+    /// <summary>A turn decision during the slow motion, a lane change otherwise (A and D, the gamepad's shoulders).</summary>
+    public void LaneOrTurn(bool isLeft)
+    {
+        if (isSlowdown) DecideTurn(isLeft);
+        else ChangeLaneIfValid(isLeft);
     }
 
     /// <summary>Free steering by tilt or held keys, and the automatic arc through an intersection.</summary>

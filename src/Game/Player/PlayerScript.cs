@@ -141,5 +141,6 @@ public partial class PlayerScript : Component
         Move();
         DetectTurningFixed();
         RoundRotation();
+        RecoverFromTurns();
     }
 }

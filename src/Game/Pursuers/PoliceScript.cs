@@ -50,13 +50,29 @@ public partial class PoliceScript : Component
     [NonTuned] public Template? bulletPrefab;
     public float aimInaccuracy = 4f;
 
+    /// <summary>The tanker's child holding its launch animation and, below it, the launch flash.</summary>
+    public const string MissileChildName = "missile";
+    public const float SlowUpdatePeriod = 0.1f;
+    /// <summary>Seconds from retirement until the car leaves the scene.</summary>
+    public const float RemovalDelay = 3f;
+
+    /// <summary>Child holding the ram impact's sound.</summary>
+    public const string RamSoundName = "RamSound";
+    /// <summary>Child holding the shot's sound (the car's own source is its radio).</summary>
+    public const string ShotSoundName = "ShotSound";
+    [NonTuned] public AudioSource? shotSound;
+    [NonTuned] public AudioSource? ramSound;
+
     private bool _retired;
 
-    protected override void OnStart()
+    protected override void OnStart() => Begin();
+
+    // The start set-up, in order; a car handed out again by the pool runs it once more.
+    private void Begin()
     {
         game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
         rend = GetComponentInChildren<MeshRenderer>();
-        if (type == PoliceType.Regular) regPoliceList.AddLast(this);
+        if (type == PoliceType.Regular) _convoyNode = regPoliceList.AddLast(this);
         game?.allPoliceList.Add(this);
         rbody = GetComponent<Rigidbody>();
         col = GetComponent<Collider>();
@@ -64,11 +80,38 @@ public partial class PoliceScript : Component
         play = FindWithTag("Player")?.GetComponent<PlayerScript>();
         if (play != null) targetPos = play.Transform.Position;
         audio = GetComponent<AudioTriggerScript>();
+        shotSound = Transform.Find(ShotSoundName)?.Owner.GetComponent<AudioSource>();
+        ramSound = Transform.Find(RamSoundName)?.Owner.GetComponent<AudioSource>();
         RandomizeXOffset();
-        // The first car of its kind in a wave announces itself, one radio call at a time.
-        if (playAudio) audio?.PlayRandomFromList(0f, true);
-        // No traffic is generated while a tanker lives.
-        if (type == PoliceType.Tanker && game != null) game.generateObstacles = false;
+        InvokeRepeating(nameof(SlowUpdate), 0f, SlowUpdatePeriod);
+        if (playAudio) PlayArrivalLine();
+        switch (type)
+        {
+            case PoliceType.Regular:
+                Invoke(nameof(ShootBullet), Random.Range(shootFrequencyMin, shootFrequencyMax));
+                break;
+            case PoliceType.Rammer:
+                Invoke(nameof(StartRam), Random.Range(ramTimeFrequencyMin, ramTimeFrequencyMax));
+                break;
+            case PoliceType.Tanker:
+                Invoke(nameof(StartMissiles), Random.Range(missileFrequencyMin, missileFrequencyMax));
+                if (game != null)
+                {
+                    var launcher = Transform.Find(MissileChildName);
+                    game.myMissileAnim = launcher?.Owner.GetComponent<Animation>();
+                    game.myMissileParticle = launcher?.Owner.GetComponentInChildren<ParticleSystem>();
+                    // No traffic is generated while a tanker lives.
+                    game.generateObstacles = false;
+                }
+                break;
+        }
+    }
+
+    /// <summary>The first car of its kind in a wave announces itself, one radio call at a time.</summary>
+    private void PlayArrivalLine()
+    {
+        audio?.PlayRandomFromList(0f, true);
+        if (game != null) game.policeTally.arrivalLines++;
     }
 
     private void RandomizeXOffset()
@@ -80,29 +123,35 @@ public partial class PoliceScript : Component
     }
 
     /// <summary>
-    /// Retires the car: off the run controller's lists and counters at once, its object gone three
-    /// seconds later. Only the first call counts, so a wreck hit again is not counted out twice.
+    /// Retires the car: off the run controller's lists and counters at once, its object gone (or
+    /// back in the pool) three seconds later. Only the first call counts, so a wreck hit again is
+    /// not counted out twice. A rammer retired mid-charge deals no more ram damage.
     /// </summary>
     public void DestroyPolice()
     {
         if (_retired) return;
         _retired = true;
+        isRam = false;
+        checkIfSucceed = false;
         game?.allPoliceList.Remove(this);
         switch (type)
         {
             case PoliceType.Tanker:
-                if (game != null) game.generateObstacles = true;
                 GameControllerScript.tankersAlive--;
+                // Traffic comes back only once the last tanker is gone.
+                if (game != null && GameControllerScript.tankersAlive <= 0) game.generateObstacles = true;
                 break;
             case PoliceType.Rammer:
                 GameControllerScript.rammersAlive--;
                 break;
             case PoliceType.Regular:
-                regPoliceList.Remove(this);
+                if (ConvoyNode != null) regPoliceList.Remove(_convoyNode!);
+                _convoyNode = null;
                 GameControllerScript.policeAlive--;
                 break;
         }
         if (game != null) game.policeRetired++;
-        Destroy(SceneObject, 3f);
+        if (_pool != null) Invoke(nameof(ReturnToPool), RemovalDelay);
+        else Destroy(SceneObject, RemovalDelay);
     }
 }

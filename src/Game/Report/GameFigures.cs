@@ -13,5 +13,7 @@ public static class GameFigures
         HealthFigures.Collect(world, report);
         VoiceFigures.Collect(world, report);
         TrafficFigures.Collect(world, report);
+        PoliceFigures.Collect(world, report);
+        BossFigures.Collect(world, report);
     }
 }

@@ -5,6 +5,12 @@ namespace GetawayGrid.Game;
 
 public partial class GameControllerScript
 {
+    /// <summary>Retired police cars waiting to be spawned again.</summary>
+    [NonTuned] public readonly PolicePool policePool = new();
+    /// <summary>Police bullets done with their shot, shared by every police car.</summary>
+    [NonTuned] public readonly BulletPool policeBulletPool = new();
+    [NonTuned] public readonly PoliceTally policeTally = new();
+
     /// <summary>
     /// Clones up to <paramref name="amount"/> (whole cars only) police cars from the template, each
     /// scattered from the previous one's spot, within the per-type caps. A cap reached mid-group drops
@@ -46,7 +52,7 @@ public partial class GameControllerScript
             float a = Random.Range(-roadWidth, roadWidth);
             float b = Random.Range(-roadWidth, roadWidth);
             Vector3 position = spawnPos + new Vector3(0f, 0f, 0.8f * a) + new Vector3(0.8f * b, 0f, 0f);
-            var car = template.Clone(World, position, MathUtil.Yaw((float)PlayerScript.currentDirection));
+            var car = policePool.Take(template, position, MathUtil.Yaw((float)PlayerScript.currentDirection));
             policeSpawned++;
             if (first)
             {

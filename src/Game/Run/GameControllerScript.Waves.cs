@@ -61,6 +61,7 @@ public partial class GameControllerScript
                 break;
         }
         if (waveStatus != before) phasesEntered[(int)waveStatus]++;
+        if (before == WaveStatus.Assault && waveStatus == WaveStatus.Intermission) AssaultCalledOff();
         UpdateWaveStatusImage();
         return spawnOwed;
     }
@@ -85,4 +86,7 @@ public partial class GameControllerScript
         return addToVectorAlongDirectionRemoveRest(moved, 0f, heading)
              + addToVectorAlongDirectionRemoveRest(latestChunkPosEnd, 0f, dirAfterTurn(heading, false));
     }
+
+    // The boss counts the assaults called off; without it the call compiles away.
+    partial void AssaultCalledOff();
 }

@@ -17,6 +17,8 @@ public sealed class WreckedPanel : Component
     public TextLabel? scoreText;
     public TextLabel? bestText;
     public TextLabel? newBestText;
+    /// <summary>"NEXT LEVEL UNLOCKED", shown when this run's boss unlocked the next level.</summary>
+    public TextLabel? unlockedText;
     public Button? retryButton;
     public Button? menuButton;
 
@@ -35,6 +37,7 @@ public sealed class WreckedPanel : Component
         if (scoreText != null) scoreText.Text = "SCORE " + score.ToString(CultureInfo.InvariantCulture);
         if (bestText != null) bestText.Text = "BEST " + ShownBest.ToString(CultureInfo.InvariantCulture);
         if (newBestText != null) newBestText.SceneObject.SetActive(IsNewBest);
+        if (unlockedText != null) unlockedText.SceneObject.SetActive(FindWithTag(RunScene.ControllerTag)?.GetComponent<LevelUnlock>()?.nextLevelUnlocked == true);
         SceneObject.SetActive(true);
     }
 

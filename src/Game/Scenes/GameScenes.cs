@@ -9,6 +9,8 @@ public static class GameScenes
     public static readonly IReadOnlyDictionary<int, string> LevelFiles = new Dictionary<int, string>
     {
         [2] = "Levels/level1",
+        [3] = "Levels/level2",
+        [4] = "Levels/level3",
     };
 
     /// <summary>Where level files' component names are looked up: the game's own, then the engine's.</summary>
@@ -16,7 +18,8 @@ public static class GameScenes
 
     public static void Register(SceneLoader scenes)
     {
-        scenes.Register(0, TitleScene.Build);
+        scenes.Register(0, MenuScene.Build);
+        scenes.Register(1, LevelBrowserScene.Build);
         foreach (var (index, file) in LevelFiles)
             scenes.Register(index, world => RunScene.Build(world, RunScene.LoadTuning(world, file)));
     }

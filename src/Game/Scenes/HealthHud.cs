@@ -165,8 +165,14 @@ public static class HealthHud
         newBest.Font = TextFont.Bold;
         newBest.Outline = true;
 
+        var unlocked = UiFactory.CreateLabel(world, "Unlocked", box.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 408f), new Vector2(860f, 50f),
+            LevelUnlock.UnlockedCaption, 40f, HealthColor, TextAlign.Center, new Vector2(0.5f, 0f));
+        unlocked.Font = TextFont.Bold;
+        unlocked.Outline = true;
+
         var panel = canvas.SceneObject.AddComponent<WreckedPanel>();
         panel.level = level;
+        panel.unlockedText = unlocked;
         panel.scoreText = score;
         panel.bestText = best;
         panel.newBestText = newBest;

@@ -44,8 +44,12 @@ public static class RunScene
         var street = controllerObj.AddComponent<StreetSounds>();
         (street.crashClip, street.scrapeClip, street.crunchClip) = (SoundBank.Get(SoundId.Crash), SoundBank.Get(SoundId.Scrape), SoundBank.Get(SoundId.Crunch));
         tuning.Apply(game);
+        game.CheckBossLanes(tuning.Name);
 
+        var look = controllerObj.AddComponent<LevelLook>();
+        tuning.Apply(look);
         var t = new RunTemplates(world, tuning, game);
+        if (look.isNight) t.Dress = NightLook.Dress;
         t.Warm();
         game.roadPrefab = t.Road;
         game.intersectionPrefab = t.Intersection;
@@ -57,10 +61,14 @@ public static class RunScene
         game.policePrefab = t.Police;
         game.rammerPrefab = t.Rammer;
         game.tankerPrefab = t.Tanker;
+        game.missileIndicatorPrefab = t.MissileIndicator;
+        game.helicopterPrefab = BossTemplates.Helicopter(world, tuning);
+        _ = game.helicopterPrefab.Prototype;
 
         // The player's car on its starting lane, and the camera behind it.
         var player = PlayerCarFactory.CreatePlayerCar(world, Vector3.Zero);
         tuning.Apply(player);
+        if (look.isNight) NightLook.Dress(player.SceneObject);
         RunLayers.Apply(world, player);
         Vector3 start = StartPosition(game, player);
         player.Transform.Position = start;
@@ -69,7 +77,7 @@ public static class RunScene
         var cam = follow.SceneObject.GetComponent<Camera>();
         if (cam != null)
         {
-            cam.ClearColor = tuning.Render.fogColor;
+            cam.ClearColor = look.SkyOr(tuning.Render.fogColor);
             cam.Far = tuning.Render.cameraFar;
         }
 
@@ -79,7 +87,7 @@ public static class RunScene
         track.Clip = SoundBank.Get(SoundId.MusicLoop);
         track.Loop = true;
         track.IsMusic = true;
-        track.Volume = 0.55f;
+        track.Volume = 0.55f * MenuScript.StoredVolume(world.Settings);
         track.PlayOnStart = true;
 
         var ground = world.CreateObject("Ground");
@@ -91,6 +99,26 @@ public static class RunScene
         ControlsHud.Build(world, player);
         HealthHud.Build(world, game, player, Path.GetFileNameWithoutExtension(tuning.Name));
         player.SceneObject.AddComponent<ArcContactMonitor>();
+        PursuitTemplates.AddPursuedShape(player.SceneObject);
+        MenuHooks(world, controllerObj, player);
+    }
+
+    // Pause, gamepad, the unlock a downed boss earns, and the quality level's look.
+    private static void MenuHooks(World world, SceneObject controller, PlayerScript player)
+    {
+        controller.AddComponent<LevelUnlock>();
+        player.SceneObject.AddComponent<GamepadControls>();
+        PauseHud.Build(world);
+        var wrecked = controller.GetComponent<GameControllerScript>()?.wreckedPanel;
+        if (wrecked != null)
+        {
+            // The panel's own Enter and Space keep their meanings; the ring moves between RETRY and MENU, A presses.
+            var nav = wrecked.SceneObject.AddComponent<FocusNavigator>();
+            nav.root = wrecked.Transform;
+            nav.first = wrecked.retryButton;
+            nav.keyboardPresses = false;
+        }
+        QualityLook.AddTo(world);
     }
 
     /// <summary>On the centre of the car's starting lane, at the origin of the road.</summary>

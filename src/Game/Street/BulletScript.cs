@@ -13,6 +13,7 @@ public sealed class BulletScript : Component
 {
     public const float Lifetime = 3f;
     public const float HomingReach = 1f;
+    private const float ReferenceFrameRate = 60f;
 
     [NonTuned] public List<DamageChart> myChart = new();
     public float bulletSpeed = 1.5f;
@@ -141,8 +142,9 @@ public sealed class BulletScript : Component
         // Life counts from the first frame the shot moves.
         age = age < 0 ? 0 : age + Time.DeltaTime;
         var tr = Transform;
-        // Per frame, not per second: a faster frame rate makes the shot arrive sooner.
-        tr.Position += tr.Forward * bulletSpeed;
+        // bulletSpeed is the distance per 1/60 s of real time: a shot flies the same whatever the frame
+        // rate, and, as a per-frame step would, at full speed through slow motion.
+        tr.Position += tr.Forward * (bulletSpeed * Time.UnscaledDeltaTime * ReferenceFrameRate);
         if (age >= Lifetime - 1e-6)
         {
             End();
@@ -171,7 +173,11 @@ public sealed class BulletScript : Component
         if (shotFromPolice)
         {
             if (!isPlayer) return;
-            if (play.IsAlive()) play.TakeDamage(policeBulletDamage);
+            if (play.IsAlive())
+            {
+                play.TakeDamage(policeBulletDamage);
+                if (play.game != null) play.game.policeTally.policeBulletHits++;
+            }
             Finish();
             return;
         }

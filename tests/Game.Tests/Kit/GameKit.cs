@@ -47,6 +47,7 @@ internal class GameKit
         game.policePrefab = t.Police;
         game.rammerPrefab = t.Rammer;
         game.tankerPrefab = t.Tanker;
+        game.missileIndicatorPrefab = t.MissileIndicator;
     }
 
     /// <summary>The player's car on a lane, with the chase camera behind it, heading north.</summary>

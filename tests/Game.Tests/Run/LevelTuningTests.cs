@@ -19,6 +19,7 @@ public class LevelTuningTests
     [InlineData("{ \"GameControllerScript\": { \"weaponDisplayTime\": 3 } }", "is not a tuned field")]
     [InlineData("{ \"templates\": { \"police\": { \"PoliceScript\": { \"type\": \"Boat\" } } } }", "one of Regular, Rammer, Tanker")]
     [InlineData("{ \"render\": { \"fogColor\": [1, 2] } }", "fogColor needs")]
+    [InlineData("{ \"render\": { \"sunDirection\": [0, 0, 0] } }", "render.sunDirection must not be zero")]
     public void A_bad_file_is_one_line_naming_the_file_and_the_fault(string json, string expected)
     {
         var e = Assert.Throws<TuningException>(() => Parse(json));
@@ -79,5 +80,37 @@ public class LevelTuningTests
     {
         var e = Assert.Throws<TuningException>(() => LevelTuning.Load(Assets.Default(), "Levels/nowhere", GameScenes.TunedHomes));
         Assert.Equal("assets/Levels/nowhere.json: file not found", e.Message);
+    }
+
+    [Fact]
+    public void The_known_template_names_are_the_ones_the_run_scene_tunes()
+    {
+        var tuning = LevelTuning.Defaults();
+        var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        var input = new ScriptedInput();
+        world.InputSource = input;
+        new AutoplayDriver(world, AutoplayMode.Keyboard).Attach(input);
+        RunScene.Build(world, tuning);
+        // Long enough for the autoplay to shoot, so bullets are built too.
+        for (int i = 0; i < 1800; i++) world.RunFrame(1 / 60.0);
+        Assert.Equal(TuningRanges.TemplateNames.Order(), tuning.AskedTemplates.Order());
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_and_a_folder_in_the_files_place_says_so()
+    {
+        var t = LevelTuning.Parse("level.json", [0xEF, 0xBB, 0xBF, .. "{ \"GameControllerScript\": { \"obstaclesPerChunk\": 9 } }"u8], GameScenes.TunedHomes);
+        var g = new World(new WorldOptions { Seed = 1 }).CreateObject("g").AddComponent<GameControllerScript>();
+        t.Apply(g);
+        Assert.Equal(9, g.obstaclesPerChunk);
+
+        string root = Path.Combine(Path.GetTempPath(), "gg-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Levels", "level1.json"));
+        try
+        {
+            var e = Assert.Throws<TuningException>(() => LevelTuning.Load(new Assets(root), "Levels/level1", GameScenes.TunedHomes));
+            Assert.Equal("assets/Levels/level1.json: is a folder, not a file", e.Message);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 }

@@ -172,11 +172,12 @@ public class PoliceSpawningTests
         Assert.Equal((0, 0, 0), (G.policeAlive, G.rammersAlive, G.tankersAlive));
         var cars = Cars(run);
         Assert.All(cars, c => Assert.False(c.inPursuit));
-        // Retired cars stay in the scene for three seconds, then go.
+        // Retired cars stay in the scene for three seconds, then go off to the pool.
         run.Frames(170);
-        Assert.Equal(cars.Count, Cars(run).Count);
+        Assert.All(cars, c => Assert.True(c.SceneObject.ActiveInHierarchy));
         run.Frames(20);
-        Assert.Empty(Cars(run));
+        Assert.All(cars, c => Assert.False(c.SceneObject.ActiveInHierarchy));
+        Assert.Equal(cars.Count, g.policePool.FreeCount);
     }
 
     [Fact]
@@ -193,7 +194,7 @@ public class PoliceSpawningTests
     }
 
     [Fact]
-    public void A_car_shot_down_is_thrown_loose_retired_and_gone_three_seconds_later()
+    public void A_car_shot_down_is_thrown_loose_retired_and_pooled_three_seconds_later()
     {
         var run = StartedRun();
         run.Game.SpawnPolice(run.Game.tankerPrefab!, 1, new Vector3(0, 0, 30));
@@ -215,7 +216,8 @@ public class PoliceSpawningTests
         run.Frames(60);
         Assert.True(car.Transform.Position.Y < y - 1f, "the wreck falls free of its ride-height lock");
         run.Frames(130);
-        Assert.False(car.SceneObject.IsAlive());
+        Assert.False(car.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, run.Game.policePool.FreeCount);
     }
 
     [Fact]

@@ -304,7 +304,8 @@ public class RoadGenerationTests
             }
             if (second % 60 == 0) sizes.Add((run.Game.roadList.Count, run.Game.obstaclesList.Count, run.Game.pedestrianList.Count));
         }
-        Assert.Equal(sizes[1], sizes[3]);
+        // Pursuers chase and wreck traffic in the assaults, so the pool settles by the third minute.
+        Assert.Equal(sizes[2], sizes[3]);
         Assert.True(run.Game.chunksGenerated > 40);
     }
 }

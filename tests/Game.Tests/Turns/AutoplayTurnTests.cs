@@ -17,6 +17,8 @@ public class AutoplayTurnTests
         kit.LoadScene(2);
         var game = world.FindFirst<GameControllerScript>()!;
         var car = world.FindFirst<PlayerScript>()!;
+        // Turns and lanes only: the boss, which can end the run, stays away.
+        game.bossAfterAssaults = 0;
 
         var headings = new HashSet<Direction>();
         float worstSide = 0f, worstDrift = 0f;

@@ -122,6 +122,28 @@ public class BulletTests
         s.Frames(4);
         Assert.Equal(0, BulletCount(s));
     }
+    // A shot covers the same ground in the same time at any frame rate, and slow motion does not slow it.
+    [Theory]
+    [InlineData(30, 1f)]
+    [InlineData(60, 1f)]
+    [InlineData(144, 1f)]
+    [InlineData(60, 0.5f)]
+    public void A_bullet_flies_the_same_distance_in_a_second_at_any_frame_rate(int fps, float timeScale)
+    {
+        var s = new WeaponScene();
+        s.Frames(2);
+        s.Car.ShootBullet(s.Car.Transform.Position + new Vector3(0f, 30f, 0f), false, null);
+        var list = new List<BulletScript>();
+        s.World.FindAll(list);
+        var bullet = list.Find(b => !b.IsParked)!;
+        s.World.Time.TimeScale = timeScale;
+        // Its first frame only launches it, so start counting from the second.
+        s.World.RunFrame(1.0 / fps);
+        var start = bullet.Transform.Position;
+        for (int i = 0; i < fps; i++) s.World.RunFrame(1.0 / fps);
+        float flown = Vector3.Distance(start, bullet.Transform.Position);
+        Assert.Equal(bullet.bulletSpeed * 60f, flown, 2);
+    }
 }
 
 internal static class HealthBarTestExtensions

@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+public partial class HelicopterScript
+{
+    public const int BlinkSteps = 16;
+    public const int ShotsPerRound = 5;
+    /// <summary>How much further ahead the helicopter hangs while the sniper hides it.</summary>
+    public const float HideDistance = 20f;
+    /// <summary>Height above the aiming point from which the shot's ray is cast straight down.</summary>
+    public const float ShotRayLift = 10f;
+
+    private WaitWhile? _whileWarningSnipe;
+
+    /// <summary>
+    /// One sniper attack of <see cref="snipeRounds"/> rounds of up to five warned shots. Independent:
+    /// the sniper phase, hiding before and revealing after each round, then the gatling phase. Frenzy:
+    /// shots a second apart, five a round whatever the health, hiding and revealing.
+    /// </summary>
+    public IEnumerator Sniper(bool isIndependent, bool isFrenzy, float blinkDuration)
+    {
+        if (isIndependent) EnterPhase(HeliPhase.Sniper);
+        ShowLine(true);
+        isSniping = true;
+        bool hides = isIndependent || isFrenzy;
+        for (int round = 0; round < snipeRounds; round++)
+        {
+            if (hides)
+            {
+                isRevealed = false;
+                ShowLine(true);
+                distanceFromPlayer = originalDistanceFromPlayer + HideDistance;
+            }
+            for (int k = 0; k < ShotsPerRound; k++)
+            {
+                yield return _waits.Seconds(isFrenzy ? 1f : (6 - k) * 0.5f);
+                StartRoutine(WarnAndShootAndRevealSniper(false, blinkDuration));
+                yield return _whileWarningSnipe ??= new WaitWhile(() => isWarningSnipe);
+                ShowLine(true);
+                if (lowHealth && !isFrenzy) break;
+            }
+            if (hides)
+            {
+                isRevealed = true;
+                distanceFromPlayer = originalDistanceFromPlayer;
+                ShowLine(false);
+                yield return _waits.Seconds(revealDuration);
+            }
+        }
+        isSniping = false;
+        ShowLine(false);
+        if (isIndependent) StartRoutine(Gatling(true));
+    }
+
+    /// <summary>
+    /// One warned shot: the aiming point stops following the car across the road, the line blinks in
+    /// sixteen steps (on first, off last), the shot, and half a second before the line follows again.
+    /// </summary>
+    public IEnumerator WarnAndShootAndRevealSniper(bool isIndependent, float blinkDuration)
+    {
+        snipeTraceHorizontal = false;
+        isWarningSnipe = true;
+        var step = _waits.Seconds(blinkDuration / BlinkSteps);
+        for (int i = 0; i < BlinkSteps; i++)
+        {
+            ShowLine(i % 2 == 0);
+            yield return step;
+        }
+        ShootAt(snipePos);
+        ShowLine(false);
+        yield return _waits.Seconds(0.5f);
+        isWarningSnipe = false;
+        snipeTraceHorizontal = true;
+    }
+
+    /// <summary>
+    /// Moves the aiming point towards 6 ahead of the car at <see cref="snipeTraceSpeed"/>; during a
+    /// warning it keeps its place across the road, so a lane change dodges the shot.
+    /// </summary>
+    public void TraceSniper()
+    {
+        if (!isSniping) return;
+        if (play.IsAlive())
+        {
+            Direction heading = PlayerScript.currentDirection;
+            Vector3 aim = play.Transform.Position + GameControllerScript.dirToVector(heading) * SNIPE_OFFSET;
+            Vector3 before = snipePos;
+            snipePos = Vector3.Lerp(snipePos, aim, Approach(Time.DeltaTime, snipeTraceSpeed));
+            if (!snipeTraceHorizontal)
+            {
+                if (heading is Direction.North or Direction.South) snipePos.X = before.X;
+                else snipePos.Z = before.Z;
+            }
+        }
+        if (lineRend != null)
+        {
+            lineRend.SetPosition(0, Transform.Position);
+            lineRend.SetPosition(1, snipePos);
+        }
+    }
+
+    /// <summary>The shot: a ray straight down from above the aiming point, against the car's layer only.</summary>
+    public void ShootAt(Vector3 pos)
+    {
+        if (game.IsAlive()) game.bossTally.sniperShots++;
+        if (sniperAudio != null) sniperAudio.Play();
+        float length = Vector3.Distance(Transform.Position, pos);
+        if (World.Physics.Raycast(pos + new Vector3(0f, ShotRayLift, 0f), -Vector3.UnitY, out var hit, length, 1 << CarLayer)
+            && hit.SceneObject.CompareTag("Player"))
+            SnipedPlayer();
+    }
+
+    /// <summary>A sniper hit does no damage: it ends the run at once.</summary>
+    public void SnipedPlayer()
+    {
+        if (!play.IsAlive() || play.isCrash) return;
+        if (game.IsAlive()) game.bossTally.sniperHitsOnCar++;
+        play.GameOver();
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using static GetawayGrid.Game.RunModels;
+
+namespace GetawayGrid.Game;
+
+/// <summary>
+/// The living street behind the menus: a stretch of downtown road between buildings, traffic
+/// cruising both ways and the camera drifting slowly over it.
+/// </summary>
+public static class MenuBackdrop
+{
+    public const float StreetLength = 260f;
+    private static readonly float[] Lanes = [-4.5f, -1.5f, 1.5f, 4.5f];
+
+    public static void Build(World world, LevelTuning tuning)
+    {
+        tuning.Render.ApplyTo(world);
+        var cam = world.CreateObject("Main Camera", new Vector3(0f, 6f, 0f), MathUtil.Euler(14f, 0f, 0f));
+        cam.Tag = "MainCamera";
+        var camera = cam.AddComponent<Camera>();
+        camera.ClearColor = tuning.Render.fogColor;
+        camera.Far = tuning.Render.cameraFar;
+        cam.AddComponent<CameraDrift>();
+
+        var ground = world.CreateObject("Ground");
+        ground.AddComponent<MeshRenderer>().Mesh = Ground();
+
+        var shapes = Enum.GetValues<BuildingShape>();
+        Color[] facades = [new(0.62f, 0.31f, 0.25f), new(0.82f, 0.74f, 0.6f), new(0.5f, 0.56f, 0.64f), new(0.36f, 0.54f, 0.54f), new(0.72f, 0.48f, 0.32f)];
+        Color[] trims = [new(0.85f, 0.82f, 0.76f), new(0.28f, 0.3f, 0.34f), new(0.62f, 0.2f, 0.18f), new(0.92f, 0.9f, 0.86f)];
+        float piece = GameControllerScript.RoadPieceLength;
+        int pieces = (int)(StreetLength / piece);
+        for (int i = -2; i < pieces; i++)
+        {
+            var road = world.CreateObject("Road " + i, new Vector3(0f, 0f, i * piece), Quaternion.Identity);
+            road.AddComponent<MeshRenderer>().Mesh = RoadPiece();
+            for (int side = 0; side < 2; side++)
+            {
+                int k = (i + 3) * 2 + side;
+                var mesh = Building(shapes[k % shapes.Length], facades[k * 3 % facades.Length], trims[k * 5 % trims.Length], k / shapes.Length % 2);
+                float x = BuildingFront + BuildingDepth * 0.5f;
+                var b = world.CreateObject("Building " + k, new Vector3(side == 0 ? x : -x, 0f, i * piece), MathUtil.Yaw(side == 0 ? 0f : 180f));
+                b.AddComponent<MeshRenderer>().Mesh = mesh;
+            }
+        }
+
+        (CarShape Shape, Color Paint)[] kinds =
+        [
+            (CarShape.Sedan, new Color(0.75f, 0.12f, 0.1f)), (CarShape.Taxi, new Color(0.98f, 0.78f, 0.1f)),
+            (CarShape.Hatchback, new Color(0.25f, 0.6f, 0.32f)), (CarShape.Van, new Color(0.9f, 0.9f, 0.88f)),
+            (CarShape.Sedan, new Color(0.2f, 0.35f, 0.7f)), (CarShape.Pickup, new Color(0.35f, 0.3f, 0.28f)),
+        ];
+        for (int i = 0; i < 14; i++)
+        {
+            int lane = i % Lanes.Length;
+            bool oncoming = Lanes[lane] < 0f;
+            var (shape, paint) = kinds[i % kinds.Length];
+            float z = 12f + i * 17f % StreetLength;
+            var car = world.CreateObject("Traffic " + i, new Vector3(Lanes[lane], RunTemplates.RideHeight, z), MathUtil.Yaw(oncoming ? 180f : 0f));
+            car.AddComponent<MeshRenderer>().Mesh = TrafficCar(shape, paint);
+            var cruise = car.AddComponent<BackdropCar>();
+            cruise.speed = (oncoming ? -1f : 1f) * (8f + i % 4);
+            cruise.start = -10f;
+            cruise.end = StreetLength - 20f;
+        }
+        QualityLook.AddTo(world);
+    }
+}

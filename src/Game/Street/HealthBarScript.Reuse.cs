@@ -1,0 +1,14 @@
+namespace GetawayGrid.Game;
+
+public partial class HealthBarScript
+{
+    /// <summary>A pooled target back in play: full health again and the bar hidden until its first hit.</summary>
+    public void Renew(HealthBarScript? template)
+    {
+        health = fullHealth > 0f ? fullHealth : template?.health ?? health;
+        var frame = Transform.Find(FrameName);
+        if (frame != null) frame.Owner.SetActive(false);
+        UpdateHealthBar();
+        TintFill();
+    }
+}
