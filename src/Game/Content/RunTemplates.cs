@@ -192,7 +192,7 @@ public sealed class RunTemplates
         root.Tag = "Obstacle";
         Vector3 size = CarSize(shape);
         Child(root, "Body", TrafficCar(shape, paint), Vector3.Zero);
-        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true);
+        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true).GetComponent<MeshRenderer>()!.IsBlobShadow = true;
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = 1000f;
@@ -281,7 +281,7 @@ public sealed class RunTemplates
         root.Layer = RunLayers.Vehicles;
         Vector3 size = PoliceSize(type);
         Child(root, "Body", PoliceBody(type), Vector3.Zero);
-        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true);
+        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true).GetComponent<MeshRenderer>()!.IsBlobShadow = true;
 
         Vector3 barPos = type switch
         {
