@@ -9,7 +9,9 @@ namespace GetawayGrid.Desktop.Render;
 /// Draws the 3D view: every mesh renderer in view and not lost in the fog, lit by the scene's sun,
 /// ambient light and fog (opaque ones nearest first, so hidden pixels are rarely shaded), then the
 /// sky where nothing was drawn, then blended meshes farthest first, effects and the debug lines. At
-/// the High quality level the sun casts shadows from a depth map drawn first.
+/// the High quality level the sun casts shadows from a depth map drawn first and the light is worked
+/// out per pixel; below that per vertex (the faces are flat, so the picture is the same), with only
+/// the fog finished per pixel: the software rasteriser's time goes on pixels.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -17,10 +19,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int UniformVec2 = 1, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
     private const int Quads = 0x0007;
 
-    private readonly Shader _shader, _sky, _depth;
-    private readonly int _locViewProjection, _locModel, _locNormal, _locTint;
-    private readonly int _locSunDirection, _locSunColor, _locAmbient, _locFogColor, _locFogRange, _locViewPos, _locUnlit;
-    private readonly int _locShadows, _locShadowMap, _locShadowTexel, _locLight;
+    private readonly Shader _sky, _depth;
+    // Per-pixel lighting where the shadow map is read (High); per-vertex lighting below that.
+    private readonly LitProgram _pixelLit, _vertexLit;
+    private LitProgram _lit;
     private readonly int _locSkyForward, _locSkyRight, _locSkyUp, _locSkyZenith, _locSkyHorizon;
     private readonly int _locDepthLight, _locDepthModel;
     private readonly MeshCache _meshes = new();
@@ -56,26 +58,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int UploadedMeshes => _meshes.Count;
 
-    private SceneRenderer(Shader shader, Shader sky, Shader depth)
+    private SceneRenderer(Shader pixelLit, Shader vertexLit, Shader sky, Shader depth)
     {
-        _shader = shader;
+        _pixelLit = new LitProgram(pixelLit);
+        _vertexLit = new LitProgram(vertexLit);
+        _lit = _vertexLit;
         _sky = sky;
         _depth = depth;
-        _locViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
-        _locModel = Raylib.GetShaderLocation(shader, "matModel");
-        _locNormal = Raylib.GetShaderLocation(shader, "normalMatrix");
-        _locTint = Raylib.GetShaderLocation(shader, "colDiffuse");
-        _locSunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
-        _locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        _locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        _locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        _locShadows = Raylib.GetShaderLocation(shader, "shadows");
-        _locShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
-        _locShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
-        _locLight = Raylib.GetShaderLocation(shader, "lightViewProjection");
         _locSkyForward = Raylib.GetShaderLocation(sky, "rayForward");
         _locSkyRight = Raylib.GetShaderLocation(sky, "rayRight");
         _locSkyUp = Raylib.GetShaderLocation(sky, "rayUp");
@@ -87,7 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Loads the shaders from the assets; a missing or broken shader stops the start.</summary>
     public static SceneRenderer Load(Assets assets) =>
-        new(LoadShader(assets, "lit"), LoadShader(assets, "sky"), LoadShader(assets, "depth"));
+        new(LoadShader(assets, "lit"), LoadShader(assets, "vertexlit"), LoadShader(assets, "sky"), LoadShader(assets, "depth"));
 
     private static Shader LoadShader(Assets assets, string name)
     {
@@ -144,7 +133,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Front faces wind clockwise on screen in our left-handed frame: cull the counter-clockwise ones.
         Rlgl.SetCullFace(CullFront);
 
-        Rlgl.EnableShader(_shader.Id);
+        _lit = quality >= QualitySettings.High ? _pixelLit : _vertexLit;
+        Rlgl.EnableShader(_lit.Shader.Id);
         SetFrameUniforms(settings, sun, eye, view * RenderMath.ToGlDepth(projection), shadows);
         for (int i = 0; i < _opaqueCount; i++) DrawOne(ref _opaque[i]);
         Rlgl.DisableVertexArray();
@@ -155,7 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_translucentCount > 0)
         {
             // Blended surfaces go last, farthest first, without writing depth so they do not hide each other.
-            Rlgl.EnableShader(_shader.Id);
+            Rlgl.EnableShader(_lit.Shader.Id);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _translucentCount; i++) DrawOne(ref _translucent[i]);
             Rlgl.EnableDepthMask();
@@ -250,24 +240,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(RenderSettings s, Vector3 sun, Vector3 eye, in Matrix4x4 viewProjection, bool shadows)
     {
-        Rlgl.SetUniformMatrix(_locViewProjection, RenderMath.ToRaylib(viewProjection));
-        SetVec3(_locSunDirection, sun);
+        Rlgl.SetUniformMatrix(_lit.ViewProjection, RenderMath.ToRaylib(viewProjection));
+        SetVec3(_lit.SunDirection, sun);
         // Authored in sRGB, mixed in linear space: converted here once rather than for every pixel.
-        SetVec3(_locSunColor, Linear(s.SunColor));
-        SetVec3(_locAmbient, Linear(s.AmbientColor));
-        SetVec3(_locFogColor, Linear(s.FogColor));
+        SetVec3(_lit.SunColor, Linear(s.SunColor));
+        SetVec3(_lit.Ambient, Linear(s.AmbientColor));
+        SetVec3(_lit.FogColor, Linear(s.FogColor));
         var fog = new Vector2(s.FogStart, s.FogEnd);
-        Rlgl.SetUniform(_locFogRange, &fog, UniformVec2, 1);
-        SetVec3(_locViewPos, eye);
+        Rlgl.SetUniform(_lit.FogRange, &fog, UniformVec2, 1);
+        SetVec3(_lit.ViewPos, eye);
         int on = shadows ? 1 : 0;
-        Rlgl.SetUniform(_locShadows, &on, UniformInt, 1);
+        Rlgl.SetUniform(_lit.Shadows, &on, UniformInt, 1);
         if (shadows)
         {
-            Rlgl.SetUniformMatrix(_locLight, RenderMath.ToRaylib(_shadowMap.ViewProjection));
+            Rlgl.SetUniformMatrix(_lit.Light, RenderMath.ToRaylib(_shadowMap.ViewProjection));
             var texel = new Vector2(1f / ShadowMap.Size);
-            Rlgl.SetUniform(_locShadowTexel, &texel, UniformVec2, 1);
+            Rlgl.SetUniform(_lit.ShadowTexel, &texel, UniformVec2, 1);
             int unit = _shadowMap.Bind();
-            Rlgl.SetUniform(_locShadowMap, &unit, UniformInt, 1);
+            Rlgl.SetUniform(_lit.ShadowMap, &unit, UniformInt, 1);
         }
         _unlitState = -1;
     }
@@ -285,17 +275,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int unlit = r.Unlit ? 1 : 0;
         if (unlit != _unlitState)
         {
-            Rlgl.SetUniform(_locUnlit, &unlit, UniformInt, 1);
+            Rlgl.SetUniform(_lit.Unlit, &unlit, UniformInt, 1);
             _unlitState = unlit;
         }
         var c = r.Tint;
         Vector4 tint = new(ToLinear(c.R), ToLinear(c.G), ToLinear(c.B), c.A);
-        Rlgl.SetUniform(_locTint, &tint, UniformVec4, 1);
-        Rlgl.SetUniformMatrix(_locModel, RenderMath.ToRaylib(item.Matrix));
+        Rlgl.SetUniform(_lit.Tint, &tint, UniformVec4, 1);
+        Rlgl.SetUniformMatrix(_lit.Model, RenderMath.ToRaylib(item.Matrix));
         // The shader takes the upper 3×3 of this as the normal matrix: the inverse of the model's,
         // handed over untransposed, is its inverse-transpose in the shader's column-major terms.
         Matrix4x4.Invert(item.Matrix, out var inverse);
-        Rlgl.SetUniformMatrix(_locNormal, inverse);
+        Rlgl.SetUniformMatrix(_lit.Normal, inverse);
         Issue(item.Gpu);
     }
 
@@ -365,7 +355,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _effects.Dispose();
         _meshes.Dispose();
         _shadowMap.Dispose();
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_pixelLit.Shader);
+        Raylib.UnloadShader(_vertexLit.Shader);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_depth);
     }
