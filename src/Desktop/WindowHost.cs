@@ -2,6 +2,7 @@ using System.Diagnostics;
 using GetawayGrid.Desktop.Render;
 using GetawayGrid.Engine;
 using GetawayGrid.Game;
+using GetawayGrid.Game.Audio;
 using Raylib_cs;
 
 namespace GetawayGrid.Desktop;
@@ -18,6 +19,9 @@ public static class WindowHost
             Console.Error.WriteLine("error: no display found; run with --headless");
             return 2;
         }
+        // The music is the longest thing a level loads (about 0.2 s of synthesis): it starts before
+        // all else, and the scene build waits only for what is not done by then.
+        Task.Run(() => SoundBank.Get(SoundId.MusicLoop));
         // Build the world first: a bad scene or settings folder fails before a window flashes up.
         var world = GameSetup.CreateWorld(options);
         world.Input.ScreenWidth = options.Width;
