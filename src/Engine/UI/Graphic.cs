@@ -26,6 +26,8 @@ public abstract class Graphic : Component
 
     internal CachedMesh? MeshCache;
 
+    protected internal override void OnDestroy() => CachedMesh.Release(ref MeshCache);
+
     /// <summary>Appends the graphic's triangles, in rect-local units; text draws itself in the host.</summary>
     internal virtual void BuildMesh(UIMeshBuilder mesh) { }
 }

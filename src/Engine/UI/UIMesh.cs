@@ -103,7 +103,7 @@ internal sealed class UIMeshBuilder
         var m = r.ToScreen;
         _pixelsPerUnit = new Vector2(m.M11, m.M12).Length();
         var key = KeyOf(g, r);
-        var cache = g.MeshCache ??= new CachedMesh();
+        var cache = g.MeshCache ??= CachedMesh.Take();
         Color c = g.DrawColor;
         Picture? tex = g switch { Image i => i.Picture, RawImage ri => ri.Texture, _ => null };
 
@@ -429,4 +429,32 @@ internal sealed class CachedMesh
     public Color Color;
     public UIVertex[] Out = [];
     public int OutCount;
+
+    // Caches of destroyed graphics, with their buffers, go to the next graphic drawn for the first
+    // time (pop-ups, health bars of new cars), so a busy run stops allocating once it has seen a
+    // few. Shared by every world in the process, hence the lock.
+    private const int Kept = 256;
+    private static readonly Stack<CachedMesh> Spare = Prefill(48);
+
+    private static Stack<CachedMesh> Prefill(int n)
+    {
+        var spare = new Stack<CachedMesh>(Kept);
+        for (int i = 0; i < n; i++) spare.Push(new CachedMesh { Local = new Vector2[512], Out = new UIVertex[64] });
+        return spare;
+    }
+
+    public static CachedMesh Take()
+    {
+        lock (Spare) return Spare.TryPop(out var c) ? c : new CachedMesh();
+    }
+
+    public static void Release(ref CachedMesh? cache)
+    {
+        if (cache == null) return;
+        cache.Valid = false;
+        cache.LocalCount = 0;
+        lock (Spare)
+            if (Spare.Count < Kept) Spare.Push(cache);
+        cache = null;
+    }
 }
