@@ -14,8 +14,10 @@ public sealed class AutoplayBoss
     public const float LateShare = 0.015f;
     public const float ReactionMin = 0.05f;
     public const float ReactionMax = 0.25f;
-    // A lane within a car's half width of its own half width of the point is in the line of fire.
-    private const float Reach = 2.3f;
+    // The shot is a ray straight down: a lane is in the line of fire when the car's side, parked on
+    // that lane's centre line, would be within a hand's breadth of the point. Lanes further off are
+    // safe, even the one next to a point frozen between two lanes.
+    private const float Reach = PlayerCarFactory.HalfWidth + 0.55f;
 
     private readonly GameRandom _random;
     /// <summary>How long after the frenzy's clock starts the car sets off: its change is under way when the warning begins.</summary>
@@ -35,6 +37,13 @@ public sealed class AutoplayBoss
     public int Dodged { get; private set; }
     public int Late { get; private set; }
 
+    /// <summary>
+    /// The helicopter is about (not yet crashing): no drift to the kerb in free steering, which would
+    /// leave the car where a lane change cannot take it out of the sniper's line.
+    /// </summary>
+    public static bool IsAbout(GameControllerScript? game) =>
+        game.IsAlive() && game.helicopter.IsAlive() && game.helicopter.phase != HelicopterScript.HeliPhase.Death;
+
     /// <summary>The helicopter is worth a shot: on show, not crashing, and near (revealed).</summary>
     public static bool IsTarget(HelicopterScript? heli) =>
         heli.IsAlive() && heli.phase != HelicopterScript.HeliPhase.Death && heli.isRevealed
@@ -52,7 +61,8 @@ public sealed class AutoplayBoss
         _lastSceneTime = now;
         var heli = game.helicopter;
         bool active = heli.IsAlive() && heli.isSniping && heli.phase != HelicopterScript.HeliPhase.Death;
-        bool warning = active && heli!.isWarningSnipe;
+        // A shot held while an intersection keeps the car in its lane is no warning yet: it starts over.
+        bool warning = active && heli!.IsWarningFrozen;
         bool revealed = !heli.IsAlive() || heli.isRevealed;
         if ((_wasWarning && !warning) || (_wasRevealed && !revealed)) _frenzyClockAt = now;
         _wasWarning = warning;
