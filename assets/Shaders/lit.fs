@@ -3,7 +3,9 @@
 in vec3 fragWorldPos;
 in vec3 fragNormal;
 in vec4 fragColor;
+in vec3 fragLight;
 
+// Colours arrive in linear space (converted once per frame or per vertex); light and fog mix there.
 uniform vec4 colDiffuse;     // the renderer's tint
 uniform vec3 sunDirection;   // direction the light travels
 uniform vec3 sunColor;
@@ -12,29 +14,53 @@ uniform vec3 fogColor;
 uniform vec2 fogRange;       // start, end
 uniform vec3 viewPos;
 uniform int unlit;
+uniform int shadows;         // 1 when the shadow map holds this frame's casters
+uniform sampler2D shadowMap;
+uniform vec2 shadowTexel;    // 1 / map size
 
 out vec4 finalColor;
 
-// Colours are authored in sRGB; light and fog mix in linear space so shading stays even.
-vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
-vec3 toSrgb(vec3 c) { return pow(c, vec3(1.0 / 2.2)); }
+float lightAt(vec2 uv, float depth)
+{
+    return depth <= texture(shadowMap, uv).r ? 1.0 : 0.0;
+}
+
+// Four comparisons blended by the position between texels: edges come out soft, not stepped.
+float sunVisible(float bias)
+{
+    vec3 p = fragLight;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    vec2 t = p.xy / shadowTexel - 0.5;
+    vec2 f = fract(t);
+    vec2 base = (floor(t) + 0.5) * shadowTexel;
+    float d = p.z - bias;
+    float a = lightAt(base, d);
+    float b = lightAt(base + vec2(shadowTexel.x, 0.0), d);
+    float c = lightAt(base + vec2(0.0, shadowTexel.y), d);
+    float e = lightAt(base + shadowTexel, d);
+    float lit = mix(mix(a, b, f.x), mix(c, e, f.x), f.y);
+    // Fade out towards the map's border so its end is not a line on the street.
+    vec2 edge = min(p.xy, 1.0 - p.xy);
+    return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
+}
 
 void main()
 {
     vec4 base = fragColor * colDiffuse;
-    vec3 albedo = toLinear(base.rgb);
     vec3 lit;
     if (unlit != 0) {
-        lit = albedo;
+        lit = base.rgb;
     } else {
         vec3 n = normalize(fragNormal);
-        float diffuse = max(dot(n, -sunDirection), 0.0);
+        float facing = dot(n, -sunDirection);
+        float diffuse = max(facing, 0.0);
+        if (shadows != 0 && diffuse > 0.0) diffuse *= sunVisible(0.0015 + 0.003 * (1.0 - facing));
         // Sky above, a darker bounce from the ground below: faces turned away from the sun keep their shape.
         float hemi = 0.75 + 0.25 * n.y;
-        lit = albedo * (toLinear(ambientColor) * hemi + toLinear(sunColor) * diffuse);
+        lit = base.rgb * (ambientColor * hemi + sunColor * diffuse);
     }
     float dist = distance(fragWorldPos, viewPos);
     float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-    vec3 color = mix(lit, toLinear(fogColor), fog);
-    finalColor = vec4(toSrgb(color), base.a);
+    vec3 color = mix(lit, fogColor, fog);
+    finalColor = vec4(pow(color, vec3(1.0 / 2.2)), base.a);
 }

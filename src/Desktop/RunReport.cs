@@ -18,6 +18,9 @@ public sealed class RunReport
     /// <summary>Extra figures the game adds (score, chunks, ...).</summary>
     public Dictionary<string, object> Extra { get; } = new();
 
+    /// <summary>The window host's frame figures; null in the headless host.</summary>
+    public WindowFigures? Window { get; set; }
+
     /// <summary>Called at write time so the game can add its figures.</summary>
     public static event Action<World, Dictionary<string, object>>? Collect;
 
@@ -61,6 +64,7 @@ public sealed class RunReport
             ["scene"] = _world.Scenes.CurrentIndex,
             ["seed"] = _world.Seed,
         };
+        Window?.AddTo(o);
         foreach (var (k, v) in Extra) o[k] = v;
         Collect?.Invoke(_world, o);
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));

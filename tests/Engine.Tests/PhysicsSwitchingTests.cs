@@ -50,4 +50,32 @@ public class PhysicsSwitchingTests
         // Resting on its new, taller box.
         Assert.InRange(box.Transform.Position.Y, 1.4f, 1.6f);
     }
+
+    [Fact]
+    public void A_static_collider_whose_centre_moves_keeps_its_shape_and_is_found_at_the_new_place_without_allocating()
+    {
+        var world = PhysicsTestKit.NewWorld();
+        // Turned a quarter, so the centre's offset must follow the object's turn.
+        var o = world.CreateObject("Wall", new Vector3(10f, 0f, 0f), MathUtil.Yaw(90f));
+        var col = o.AddComponent<BoxCollider>();
+        col.Size = new Vector3(1f, 2f, 1f);
+        col.Center = new Vector3(0f, 1f, 0f);
+        PhysicsTestKit.Run(world, 2);
+        var shape = col.Shape;
+        bool HitAbove(Vector3 at) => world.Physics.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f) && hit.Collider == col;
+        Assert.True(HitAbove(new Vector3(10f, 0f, 0f)));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        col.Center = new Vector3(0f, 1f, 3f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        PhysicsTestKit.Run(world, 1);
+
+        Assert.Equal(0, allocated);
+        Assert.Same(shape, col.Shape);
+        Vector3 moved = o.Transform.TransformPoint(col.Center) with { Y = 0f };
+        Assert.True(Vector3.Distance(moved, new Vector3(13f, 0f, 0f)) < 1e-3f, $"local +z is world +x after a quarter turn, got {moved}");
+        Assert.True(HitAbove(moved));
+        Assert.False(HitAbove(new Vector3(10f, 0f, 0f)));
+        Assert.True(col.Bounds.Min.X > 12f);
+    }
 }

@@ -311,4 +311,55 @@ public class RoutineTests
         world.Run(4);
         Assert.Equal(["after stop", "finally"], log);
     }
+
+    private sealed class Waiter(Routine target, List<string> log) : IEnumerator
+    {
+        private int _step;
+        public object? Current => _step == 1 ? target : null;
+        public bool MoveNext()
+        {
+            if (++_step == 1) return true;
+            log.Add("waiter");
+            return false;
+        }
+        public void Reset() => _step = 0;
+    }
+
+    [Fact]
+    public void A_kept_body_restarts_on_its_handle_in_the_order_of_starts_and_a_waiter_on_the_stopped_run_goes_on()
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>(16);
+        var wait = Wait.Seconds(0.5f);
+        var kept = new WaitThenCall(() => log.Add("kept"));
+        var other = new WaitThenCall(() => log.Add("other"));
+        Routine? handle = null;
+        Routine? otherHandle = null;
+
+        var first = h.RestartRoutine(ref handle, kept.For(wait));
+        h.StartRoutine(new Waiter(first, log));
+        world.Run(10);
+        h.RestartRoutine(ref otherHandle, other.For(wait));
+        // Restarted while its first run still waits: that run ends, the waiter on it goes on, and
+        // the new run now comes after the routine started in between.
+        var second = h.RestartRoutine(ref handle, kept.For(wait));
+        Assert.Same(first, second);
+        world.Run(1);
+        Assert.Equal(["waiter"], log);
+        world.Run(30);
+        Assert.Equal(["waiter", "other", "kept"], log);
+        Assert.False(handle!.IsRunning);
+        Assert.Equal(0, world.Routines.Count);
+
+        // Once warm, starting it again allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            h.RestartRoutine(ref handle, kept.For(wait));
+            world.Run(31);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8, log.Count);
+    }
 }

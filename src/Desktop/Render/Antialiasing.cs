@@ -4,66 +4,53 @@ using Raylib_cs;
 
 namespace GetawayGrid.Desktop.Render;
 
+public enum EdgeSmoothing { None, Fxaa, Msaa }
+
 /// <summary>
-/// Smooth edges where the window got no multisampling (some drivers, virtual displays): the 3D view
-/// goes to an offscreen texture and reaches the screen through an edge-smoothing pass.
+/// One way of smoothing edges at a time, chosen by the quality level: none at Low; at Medium, and at
+/// High when the window got no multisampling, the 3D view goes to an offscreen texture and reaches
+/// the screen through an edge-smoothing pass; a multisampled window needs nothing more.
 /// </summary>
 internal sealed class Antialiasing : IDisposable
 {
     private readonly Shader _shader;
     private readonly int _locTexel;
+    private readonly bool _windowMultisampled;
     private RenderTexture2D _target;
     private int _width, _height;
+    private bool _active;
 
-    private Antialiasing(Shader shader)
+    private Antialiasing(Shader shader, bool windowMultisampled)
     {
         _shader = shader;
+        _windowMultisampled = windowMultisampled;
         _locTexel = Raylib.GetShaderLocation(shader, "texelSize");
     }
 
-    /// <summary>The smoothing pass when the window has no working multisampling, else null.</summary>
-    public static Antialiasing? CreateIfNeeded(Assets assets)
+    /// <summary>Whether a window at this level asks for multisampling before it opens.</summary>
+    public static bool WantsMultisampling(int quality) => quality >= QualitySettings.High;
+
+    /// <summary>The method a frame uses at a quality level, given what the window has.</summary>
+    public static EdgeSmoothing MethodFor(int quality, bool windowMultisampled) =>
+        quality <= QualitySettings.Low ? EdgeSmoothing.None : windowMultisampled ? EdgeSmoothing.Msaa : EdgeSmoothing.Fxaa;
+
+    public static Antialiasing Create(Assets assets, bool windowMultisampled)
     {
         string? fs = assets.Resolve("Shaders/fxaa.fs");
         if (fs == null || !File.Exists(fs)) throw new StartupException($"shader missing: {Path.Combine(assets.Root, "Shaders", "fxaa.fs")}");
-        if (MultisamplingWorks()) return null;
         Shader shader = Raylib.LoadShader(null, fs);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new StartupException($"the shader {fs} did not compile; OpenGL 3.3 is needed");
-        return new Antialiasing(shader);
+        return new Antialiasing(shader, windowMultisampled);
     }
 
-    /// <summary>
-    /// Draws a tilted square and looks for blended edge pixels. Asking GL is not enough: some
-    /// software drivers report multisampled windows and draw without it.
-    /// </summary>
-    private static unsafe bool MultisamplingWorks()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.DrawRectanglePro(new Rectangle(40, 40, 40, 40), new Vector2(20, 20), 27f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Image shot = Raylib.LoadImageFromScreen();
-        int blended = 0;
-        if (shot.Data != null && shot.Format == PixelFormat.UncompressedR8G8B8A8)
-        {
-            byte* px = (byte*)shot.Data;
-            int w = shot.Width, h = Math.Min(shot.Height, 80);
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < Math.Min(w, 80); x++)
-                {
-                    byte r = px[(y * w + x) * 4];
-                    if (r > 24 && r < 232) blended++;
-                }
-        }
-        Raylib.UnloadImage(shot);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        return blended >= 8;
-    }
+    public bool WindowMultisampled => _windowMultisampled;
 
-    /// <summary>Starts drawing the 3D view offscreen.</summary>
-    public void Begin(int width, int height)
+    /// <summary>Starts the 3D view: offscreen when this frame smooths it with the pass.</summary>
+    public void Begin(int width, int height, int quality)
     {
+        _active = MethodFor(quality, _windowMultisampled) == EdgeSmoothing.Fxaa;
+        if (!_active) return;
         if (width != _width || height != _height || _target.Id == 0)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
@@ -78,6 +65,7 @@ internal sealed class Antialiasing : IDisposable
     /// <summary>Puts the smoothed view on the screen; the canvas is drawn over it afterwards.</summary>
     public void End()
     {
+        if (!_active) return;
         Raylib.EndTextureMode();
         Raylib.SetShaderValue(_shader, _locTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);

@@ -13,10 +13,29 @@ internal sealed class Fonts : IDisposable
     public Font Regular { get; }
     public Font Bold { get; }
 
+    private readonly Dictionary<int, int> _regularGlyphs, _boldGlyphs;
+
     private Fonts(Font regular, Font bold)
     {
         Regular = regular;
         Bold = bold;
+        _regularGlyphs = GlyphTable(regular);
+        _boldGlyphs = GlyphTable(bold);
+    }
+
+    /// <summary>The atlas index of a code point in one of the two fonts; '?' for one it lacks.</summary>
+    public int GlyphIndex(Font font, int codepoint)
+    {
+        var table = font.Texture.Id == Bold.Texture.Id ? _boldGlyphs : _regularGlyphs;
+        if (table.TryGetValue(codepoint, out int i)) return i;
+        return table.TryGetValue('?', out i) ? i : 0;
+    }
+
+    private static unsafe Dictionary<int, int> GlyphTable(Font font)
+    {
+        var table = new Dictionary<int, int>(font.GlyphCount);
+        for (int i = 0; i < font.GlyphCount; i++) table.TryAdd(font.Glyphs[i].Value, i);
+        return table;
     }
 
     /// <summary>ASCII plus the few symbols the texts use (×, °, dashes, ellipsis, arrows...).</summary>

@@ -4,8 +4,11 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace GetawayGrid.Desktop.Render;
 
-/// <summary>What drawing an uploaded mesh needs: its vertex array and how many elements to draw.</summary>
-internal readonly record struct GpuMesh(uint VertexArray, int ElementCount, bool Indexed);
+/// <summary>
+/// What drawing an uploaded mesh needs: its vertex array, how many elements to draw, and whether any
+/// vertex is see-through (such a mesh is blended after the opaque ones, whatever its tint).
+/// </summary>
+internal readonly record struct GpuMesh(uint VertexArray, int ElementCount, bool Indexed, bool Translucent);
 
 /// <summary>
 /// GPU copies of engine meshes, uploaded once each (by mesh id). Meshes the game has let go of are
@@ -25,6 +28,8 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _dead = new();
+    // Entries of released meshes, reused for new ones so that steady mesh turnover allocates nothing.
+    private readonly Stack<Entry> _spare = new();
     private int _framesToSweep = SweepEveryFrames;
 
     public int Count => _entries.Count;
@@ -34,7 +39,7 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         if (!_entries.TryGetValue(mesh.Id, out var e))
         {
-            e = Upload(mesh);
+            e = Upload(mesh, _spare.TryPop(out var spare) ? spare : null);
             _entries.Add(mesh.Id, e);
         }
         gpu = e.Draw;
@@ -53,12 +58,16 @@ internal sealed unsafe class MeshCache : IDisposable
             var e = _entries[_dead[i]];
             if (!e.Empty) Raylib.UnloadMesh(e.Gpu);
             _entries.Remove(_dead[i]);
+            e.Gpu = default;
+            _spare.Push(e);
         }
     }
 
-    private static Entry Upload(EngineMesh mesh)
+    private static Entry Upload(EngineMesh mesh, Entry? reuse)
     {
-        var e = new Entry { Source = new WeakReference<EngineMesh>(mesh) };
+        var e = reuse ?? new Entry { Source = new WeakReference<EngineMesh>(mesh) };
+        e.Source.SetTarget(mesh);
+        e.Empty = false;
         var pos = mesh.Positions;
         var nrm = mesh.Normals;
         var col = mesh.Colors;
@@ -79,6 +88,7 @@ internal sealed unsafe class MeshCache : IDisposable
             Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
             Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
         };
+        bool translucent = false;
         for (int v = 0; v < vertexCount; v++)
         {
             int s = indexed ? v : idx[v];
@@ -91,6 +101,7 @@ internal sealed unsafe class MeshCache : IDisposable
             m.Colors[v * 4 + 1] = RaylibConvert.ToByte(c.G);
             m.Colors[v * 4 + 2] = RaylibConvert.ToByte(c.B);
             m.Colors[v * 4 + 3] = RaylibConvert.ToByte(c.A);
+            translucent |= m.Colors[v * 4 + 3] < 255;
         }
         if (indexed)
         {
@@ -106,7 +117,7 @@ internal sealed unsafe class MeshCache : IDisposable
         Raylib.MemFree(m.Colors); m.Colors = null;
         if (m.Indices != null) { Raylib.MemFree(m.Indices); m.Indices = null; }
         e.Gpu = m;
-        e.Draw = new GpuMesh(m.VaoId, indexed ? m.TriangleCount * 3 : m.VertexCount, indexed);
+        e.Draw = new GpuMesh(m.VaoId, indexed ? m.TriangleCount * 3 : m.VertexCount, indexed, translucent);
         e.Empty = m.VaoId == 0;
         return e;
     }

@@ -2,55 +2,68 @@ using System.Numerics;
 using GetawayGrid.Engine;
 using Raylib_cs;
 using EngineColor = GetawayGrid.Engine.Color;
-using RlColor = Raylib_cs.Color;
 
 namespace GetawayGrid.Desktop.Render;
 
 /// <summary>
-/// Draws the 3D view: a sky gradient, every visible mesh renderer lit by the scene's sun, ambient
-/// light and fog, then effects and the debug lines.
+/// Draws the 3D view: every mesh renderer in view and not lost in the fog, lit by the scene's sun,
+/// ambient light and fog (opaque ones nearest first, so hidden pixels are rarely shaded), then the
+/// sky where nothing was drawn, then blended meshes farthest first, effects and the debug lines. At
+/// the High quality level the sun casts shadows from a depth map drawn first.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
+    private const int UniformVec2 = 1, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
+    private const int Quads = 0x0007;
 
-    private const int UniformVec4 = 3, UniformInt = 4;
-
-    private readonly Shader _shader;
-    private readonly int _locViewProjection, _locModel, _locTint;
+    private readonly Shader _shader, _sky, _depth;
+    private readonly int _locViewProjection, _locModel, _locNormal, _locTint;
     private readonly int _locSunDirection, _locSunColor, _locAmbient, _locFogColor, _locFogRange, _locViewPos, _locUnlit;
+    private readonly int _locShadows, _locShadowMap, _locShadowTexel, _locLight;
+    private readonly int _locSkyForward, _locSkyRight, _locSkyUp, _locSkyZenith, _locSkyHorizon;
+    private readonly int _locDepthLight, _locDepthModel;
     private readonly MeshCache _meshes = new();
     private readonly EffectsDrawer _effects = new();
-    private Translucent[] _translucent = new Translucent[64];
-    private int _translucentCount;
+    private readonly ShadowMap _shadowMap = new();
+    private Item[] _opaque = new Item[128];
+    private Item[] _translucent = new Item[64];
+    private Item[] _casters = new Item[128];
+    private int _opaqueCount, _translucentCount, _casterCount;
     private int _unlitState = -1;
 
-    private struct Translucent
+    private struct Item
     {
         public float Distance;
         public MeshRenderer Renderer;
+        public GpuMesh Gpu;
         public Matrix4x4 Matrix;
     }
 
-    private sealed class FarthestFirst : IComparer<Translucent>
-    {
-        public static readonly FarthestFirst Instance = new();
-        public int Compare(Translucent a, Translucent b) => b.Distance.CompareTo(a.Distance);
-    }
+    // Sorting a span with a cached comparison allocates nothing; Array.Sort with a comparer object
+    // wraps it in a fresh delegate on every call.
+    private static readonly Comparison<Item> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<Item> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
-    /// <summary>Mesh draws in the last frame.</summary>
+    /// <summary>Mesh draws in the last frame (the shadow map's included).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Renderers skipped by the frustum test in the last frame.</summary>
+    /// <summary>Mesh triangles drawn in the last frame (the shadow map's included).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Renderers skipped by the frustum or fog test in the last frame.</summary>
     public int Culled { get; private set; }
 
     public int UploadedMeshes => _meshes.Count;
 
-    private SceneRenderer(Shader shader)
+    private SceneRenderer(Shader shader, Shader sky, Shader depth)
     {
         _shader = shader;
+        _sky = sky;
+        _depth = depth;
         _locViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         _locModel = Raylib.GetShaderLocation(shader, "matModel");
+        _locNormal = Raylib.GetShaderLocation(shader, "normalMatrix");
         _locTint = Raylib.GetShaderLocation(shader, "colDiffuse");
         _locSunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
         _locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
@@ -59,18 +72,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         _locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
         _locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        _locShadows = Raylib.GetShaderLocation(shader, "shadows");
+        _locShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
+        _locShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        _locLight = Raylib.GetShaderLocation(shader, "lightViewProjection");
+        _locSkyForward = Raylib.GetShaderLocation(sky, "rayForward");
+        _locSkyRight = Raylib.GetShaderLocation(sky, "rayRight");
+        _locSkyUp = Raylib.GetShaderLocation(sky, "rayUp");
+        _locSkyZenith = Raylib.GetShaderLocation(sky, "zenith");
+        _locSkyHorizon = Raylib.GetShaderLocation(sky, "horizon");
+        _locDepthLight = Raylib.GetShaderLocation(depth, "lightViewProjection");
+        _locDepthModel = Raylib.GetShaderLocation(depth, "matModel");
     }
 
-    /// <summary>Loads the lit shader from the assets; a missing or broken shader stops the start.</summary>
-    public static SceneRenderer Load(Assets assets)
+    /// <summary>Loads the shaders from the assets; a missing or broken shader stops the start.</summary>
+    public static SceneRenderer Load(Assets assets) =>
+        new(LoadShader(assets, "lit"), LoadShader(assets, "sky"), LoadShader(assets, "depth"));
+
+    private static Shader LoadShader(Assets assets, string name)
     {
-        string vs = ShaderFile(assets, "Shaders/lit.vs");
-        string fs = ShaderFile(assets, "Shaders/lit.fs");
+        string vs = ShaderFile(assets, $"Shaders/{name}.vs");
+        string fs = ShaderFile(assets, $"Shaders/{name}.fs");
         Shader shader = Raylib.LoadShader(vs, fs);
         // raylib falls back to its default shader when compiling or linking fails (it logs why).
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new StartupException($"the shaders {vs} and {fs} did not compile; OpenGL 3.3 is needed");
-        return new SceneRenderer(shader);
+        return shader;
     }
 
     private static string ShaderFile(Assets assets, string relative)
@@ -80,28 +107,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return path;
     }
 
-    public void Draw(World world, int width, int height)
+    /// <summary>Draws the 3D view through the smoothing pass the quality level asks for.</summary>
+    public void Draw(World world, int width, int height, int quality, Antialiasing smoothing)
     {
         DrawCalls = 0;
+        Triangles = 0;
         Culled = 0;
         var rendering = world.Rendering;
         var settings = rendering.Settings;
         Camera? cam = rendering.MainCamera;
         if (cam == null)
         {
+            smoothing.Begin(width, height, quality);
             Raylib.ClearBackground(RaylibConvert.ToRl(settings.FogColor));
+            smoothing.End();
             rendering.DebugLines.Clear();
             return;
         }
-
-        Raylib.ClearBackground(RaylibConvert.ToRl(cam.ClearColor));
-        DrawSky(cam, settings, width, height);
 
         Matrix4x4 view = cam.ViewMatrix;
         Matrix4x4 projection = cam.ProjectionMatrix;
         var frustum = Frustum.FromViewProjection(view * projection);
         Vector3 eye = cam.Transform.Position;
+        Vector3 sun = settings.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(settings.SunDirection) : -Vector3.UnitY;
+        bool shadows = quality >= QualitySettings.High && _shadowMap.Place(cam, sun);
+        Gather(rendering, frustum, eye, settings.FogEnd, shadows);
+        // The shadow map is drawn before the view's own target is bound: it binds a target of its own.
+        if (shadows) DrawShadowMap();
 
+        smoothing.Begin(width, height, quality);
+        Raylib.ClearBackground(RaylibConvert.ToRl(cam.ClearColor));
         // BeginMode3D flushes the 2D batch and saves the 2D matrices; ours replace its own.
         Raylib.BeginMode3D(new Camera3D { Position = eye, Target = eye + Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(RenderMath.ToRaylib(RenderMath.ToGlDepth(projection)));
@@ -110,91 +145,167 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         Rlgl.EnableShader(_shader.Id);
-        SetFrameUniforms(settings, eye, view * RenderMath.ToGlDepth(projection));
-        DrawRenderers(rendering, frustum, eye);
+        SetFrameUniforms(settings, sun, eye, view * RenderMath.ToGlDepth(projection), shadows);
+        for (int i = 0; i < _opaqueCount; i++) DrawOne(ref _opaque[i]);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+
+        DrawSky(cam, settings, width, height);
+
+        if (_translucentCount > 0)
+        {
+            // Blended surfaces go last, farthest first, without writing depth so they do not hide each other.
+            Rlgl.EnableShader(_shader.Id);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _translucentCount; i++) DrawOne(ref _translucent[i]);
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+        }
+        if (shadows) _shadowMap.Unbind();
+        ReleaseItems();
+
         _effects.DrawEffects3D(world, cam);
         DrawDebugLines(rendering);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+        smoothing.End();
         _meshes.EndFrame();
     }
 
-    private void SetFrameUniforms(RenderSettings s, Vector3 eye, in Matrix4x4 viewProjection)
-    {
-        Rlgl.SetUniformMatrix(_locViewProjection, RenderMath.ToRaylib(viewProjection));
-        Vector3 sun = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
-        Raylib.SetShaderValue(_shader, _locSunDirection, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, Rgb(s.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(s.AmbientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
-        _unlitState = -1;
-    }
-
-    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
-
-    private void DrawRenderers(RenderWorld rendering, in Frustum frustum, Vector3 eye)
+    /// <summary>
+    /// Sorts the frame's renderers into opaque, blended and shadow-casting lists. Whatever lies wholly
+    /// past the fog's end would be drawn in the fog colour only: it is left out.
+    /// </summary>
+    private void Gather(RenderWorld rendering, in Frustum frustum, Vector3 eye, float fogEnd, bool shadows)
     {
         var renderers = rendering.Renderers;
         IDrawPoseSource? poses = rendering.DrawPoses;
-        _translucentCount = 0;
+        _opaqueCount = _translucentCount = _casterCount = 0;
+        float fogEndSq = fogEnd * fogEnd;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mesh = r.Mesh;
             if (mesh == null || r.IsDestroyed || r.Tint.A <= 0f) continue;
+            if (shadows && r.IsBlobShadow) continue;
             Matrix4x4 m;
             if (poses == null || !poses.TryGetDrawMatrix(r, out m)) m = r.Transform.LocalToWorld;
+            if (!_meshes.TryGet(mesh, out var gpu)) continue;
             Bounds wb = mesh.LocalBounds.Transformed(m);
-            if (!frustum.Intersects(wb))
+            bool opaque = r.Tint.A >= 1f && !gpu.Translucent;
+            if (shadows && opaque && r.CastsShadow && !r.Unlit && _shadowMap.Covers(wb))
+                Add(ref _casters, ref _casterCount, 0f, r, gpu, m);
+            if (!frustum.Intersects(wb) || DistanceSquared(wb, eye) > fogEndSq)
             {
                 Culled++;
                 continue;
             }
-            if (r.Tint.A < 1f)
-            {
-                if (_translucentCount == _translucent.Length) Array.Resize(ref _translucent, _translucentCount * 2);
-                _translucent[_translucentCount++] = new Translucent { Distance = Vector3.DistanceSquared(wb.Center, eye), Renderer = r, Matrix = m };
-                continue;
-            }
-            DrawOne(r, m);
+            float d = Vector3.DistanceSquared(wb.Center, eye);
+            if (opaque) Add(ref _opaque, ref _opaqueCount, d, r, gpu, m);
+            else Add(ref _translucent, ref _translucentCount, d, r, gpu, m);
         }
-
-        if (_translucentCount == 0) return;
-        // Blended surfaces go last, farthest first, without writing depth so they do not hide each other.
-        Array.Sort(_translucent, 0, _translucentCount, FarthestFirst.Instance);
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < _translucentCount; i++)
-        {
-            ref var t = ref _translucent[i];
-            DrawOne(t.Renderer, t.Matrix);
-            t.Renderer = null!;
-        }
-        Rlgl.EnableDepthMask();
+        _opaque.AsSpan(0, _opaqueCount).Sort(NearestFirst);
+        _translucent.AsSpan(0, _translucentCount).Sort(FarthestFirst);
     }
 
-    // The lit shader stays bound for the whole pass; each object costs a model matrix, a tint and one draw.
-    private void DrawOne(MeshRenderer r, in Matrix4x4 m)
+    private static void Add(ref Item[] items, ref int count, float distance, MeshRenderer r, in GpuMesh gpu, in Matrix4x4 m)
     {
-        if (!_meshes.TryGet(r.Mesh!, out var gpu)) return;
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        items[count++] = new Item { Distance = distance, Renderer = r, Gpu = gpu, Matrix = m };
+    }
+
+    /// <summary>Squared distance from a point to the nearest point of a box (0 inside it).</summary>
+    private static float DistanceSquared(in Bounds b, Vector3 p) =>
+        Vector3.DistanceSquared(Vector3.Clamp(p, b.Min, b.Max), p);
+
+    // The lists hold no renderer past the frame, so destroyed ones can go.
+    private void ReleaseItems()
+    {
+        for (int i = 0; i < _opaqueCount; i++) _opaque[i].Renderer = null!;
+        for (int i = 0; i < _translucentCount; i++) _translucent[i].Renderer = null!;
+        for (int i = 0; i < _casterCount; i++) _casters[i].Renderer = null!;
+    }
+
+    private void DrawShadowMap()
+    {
+        _shadowMap.BeginDraw();
+        Rlgl.EnableShader(_depth.Id);
+        Rlgl.SetUniformMatrix(_locDepthLight, RenderMath.ToRaylib(_shadowMap.ViewProjection));
+        // Both faces: thin meshes (lamp posts, signs) cast from either side.
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _casterCount; i++)
+        {
+            ref var c = ref _casters[i];
+            Rlgl.SetUniformMatrix(_locDepthModel, RenderMath.ToRaylib(c.Matrix));
+            Issue(c.Gpu);
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _shadowMap.EndDraw();
+    }
+
+    private void SetFrameUniforms(RenderSettings s, Vector3 sun, Vector3 eye, in Matrix4x4 viewProjection, bool shadows)
+    {
+        Rlgl.SetUniformMatrix(_locViewProjection, RenderMath.ToRaylib(viewProjection));
+        SetVec3(_locSunDirection, sun);
+        // Authored in sRGB, mixed in linear space: converted here once rather than for every pixel.
+        SetVec3(_locSunColor, Linear(s.SunColor));
+        SetVec3(_locAmbient, Linear(s.AmbientColor));
+        SetVec3(_locFogColor, Linear(s.FogColor));
+        var fog = new Vector2(s.FogStart, s.FogEnd);
+        Rlgl.SetUniform(_locFogRange, &fog, UniformVec2, 1);
+        SetVec3(_locViewPos, eye);
+        int on = shadows ? 1 : 0;
+        Rlgl.SetUniform(_locShadows, &on, UniformInt, 1);
+        if (shadows)
+        {
+            Rlgl.SetUniformMatrix(_locLight, RenderMath.ToRaylib(_shadowMap.ViewProjection));
+            var texel = new Vector2(1f / ShadowMap.Size);
+            Rlgl.SetUniform(_locShadowTexel, &texel, UniformVec2, 1);
+            int unit = _shadowMap.Bind();
+            Rlgl.SetUniform(_locShadowMap, &unit, UniformInt, 1);
+        }
+        _unlitState = -1;
+    }
+
+    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);
+
+    private static Vector3 Linear(EngineColor c) => new(ToLinear(c.R), ToLinear(c.G), ToLinear(c.B));
+
+    private static float ToLinear(float v) => MathF.Pow(MathF.Max(v, 0f), 2.2f);
+
+    // The lit shader stays bound for the whole pass; each object costs its matrices, a tint and one draw.
+    private void DrawOne(ref Item item)
+    {
+        var r = item.Renderer;
         int unlit = r.Unlit ? 1 : 0;
         if (unlit != _unlitState)
         {
             Rlgl.SetUniform(_locUnlit, &unlit, UniformInt, 1);
             _unlitState = unlit;
         }
-        Vector4 tint = r.Tint.ToVector4();
+        var c = r.Tint;
+        Vector4 tint = new(ToLinear(c.R), ToLinear(c.G), ToLinear(c.B), c.A);
         Rlgl.SetUniform(_locTint, &tint, UniformVec4, 1);
-        Rlgl.SetUniformMatrix(_locModel, RenderMath.ToRaylib(m));
+        Rlgl.SetUniformMatrix(_locModel, RenderMath.ToRaylib(item.Matrix));
+        // The shader takes the upper 3×3 of this as the normal matrix: the inverse of the model's,
+        // handed over untransposed, is its inverse-transpose in the shader's column-major terms.
+        Matrix4x4.Invert(item.Matrix, out var inverse);
+        Rlgl.SetUniformMatrix(_locNormal, inverse);
+        Issue(item.Gpu);
+    }
+
+    private void Issue(in GpuMesh gpu)
+    {
         if (!Rlgl.EnableVertexArray(gpu.VertexArray)) return;
         if (gpu.Indexed) Rlgl.DrawVertexArrayElements(0, gpu.ElementCount, null);
         else Rlgl.DrawVertexArray(0, gpu.ElementCount);
         DrawCalls++;
+        Triangles += gpu.ElementCount / 3;
     }
 
     private static void DrawDebugLines(RenderWorld rendering)
@@ -217,56 +328,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lines.Clear();
     }
 
-    /// <summary>Sky from the camera's clear colour overhead down to the fog colour at the horizon.</summary>
-    private static void DrawSky(Camera cam, RenderSettings s, int width, int height)
+    /// <summary>
+    /// Sky from the fog colour at the horizon to the camera's clear colour overhead, as one quad at
+    /// the far plane: it shades only the pixels no mesh covered.
+    /// </summary>
+    private void DrawSky(Camera cam, RenderSettings s, int width, int height)
     {
-        Vector3 f = cam.Transform.Forward;
-        Vector3 u = cam.Transform.Up;
+        var t = cam.Transform;
         float tanHalf = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
-        // Elevation (sine) of the view ray through a screen row, ny in [-1 bottom, 1 top].
-        float Elevation(float ny)
-        {
-            Vector3 d = f + u * (ny * tanHalf);
-            return d.Y / d.Length();
-        }
-        EngineColor zenith = cam.ClearColor, horizon = s.FogColor;
-        RlColor At(float elevation) => RaylibConvert.ToRl(EngineColor.Lerp(horizon, zenith, MathF.Sqrt(MathUtil.Clamp01(elevation / 0.8f))));
-
-        float top = Elevation(1f), bottom = Elevation(-1f);
-        if (top <= 0f)
-        {
-            Raylib.DrawRectangle(0, 0, width, height, RaylibConvert.ToRl(horizon));
-            return;
-        }
-        if (bottom >= 0f)
-        {
-            DrawGradient(0, height, At(top), At(bottom), width);
-            return;
-        }
-        // The horizon row: where the ray's elevation crosses zero.
-        float nyHorizon = MathF.Abs(u.Y) > 1e-5f ? -f.Y / (u.Y * tanHalf) : 0f;
-        int hy = Math.Clamp((int)MathF.Round((1f - (nyHorizon + 1f) * 0.5f) * height), 0, height);
-        // A few bands follow the curve better than one straight ramp.
-        const int Bands = 6;
-        for (int b = 0; b < Bands; b++)
-        {
-            float t0 = (float)b / Bands, t1 = (float)(b + 1) / Bands;
-            int y0 = (int)(hy * t0), y1 = (int)(hy * t1);
-            float ny0 = 1f - 2f * y0 / height, ny1 = 1f - 2f * y1 / height;
-            DrawGradient(y0, y1, At(Elevation(ny0)), At(Elevation(ny1)), width);
-        }
-        Raylib.DrawRectangle(0, hy, width, height - hy, RaylibConvert.ToRl(horizon));
+        float aspect = height > 0 ? (float)width / height : 1f;
+        Raylib.BeginShaderMode(_sky);
+        Raylib.SetShaderValue(_sky, _locSkyForward, t.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkyRight, t.Right * (tanHalf * aspect), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkyUp, t.Up * tanHalf, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkyZenith, Rgb(cam.ClearColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkyHorizon, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndShaderMode();
     }
 
-    private static void DrawGradient(int y0, int y1, RlColor top, RlColor bottom, int width)
-    {
-        if (y1 > y0) Raylib.DrawRectangleGradientV(0, y0, width, y1 - y0, top, bottom);
-    }
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     public void Dispose()
     {
         _effects.Dispose();
         _meshes.Dispose();
+        _shadowMap.Dispose();
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_depth);
     }
 }

@@ -21,6 +21,8 @@ internal sealed unsafe class UiDrawer : IDisposable
     private readonly Dictionary<TextLabel, LabelText> _texts = new();
     private readonly Dictionary<Picture, Texture2D> _textures = new();
     private readonly List<TextLabel> _stale = new();
+    // Laid-out texts of labels that went away, kept with their buffers for the next new label.
+    private readonly Stack<LabelText> _spareTexts = new();
     private byte[] _measure = new byte[256];
     private int _frame;
 
@@ -34,8 +36,20 @@ internal sealed unsafe class UiDrawer : IDisposable
         public byte[] Bytes = [];
         public readonly List<int> LineStarts = new();
         public readonly List<float> LineWidths = new();
+        /// <summary>Each line's glyph quads, laid out once per text change; LineQuads[i] is where line i's start.</summary>
+        public readonly List<GlyphQuad> Quads = new();
+        public readonly List<int> LineQuads = new();
         public int LastFrame;
     }
+
+    /// <summary>One glyph: its corners in canvas units from the line's top-left, and its place in the atlas.</summary>
+    private struct GlyphQuad
+    {
+        public Vector2 Min, Max;
+        public Vector2 UvMin, UvMax;
+    }
+
+    private const int QuadsMode = 0x0007;
 
     public UiDrawer(Fonts fonts) => _fonts = fonts;
 
@@ -95,11 +109,23 @@ internal sealed unsafe class UiDrawer : IDisposable
     {
         if (_textures.TryGetValue(picture, out texture)) return texture.Id != 0;
         texture = default;
-        Raylib_cs.Image img = Raylib.LoadImageFromMemory(".png", picture.Png);
-        if (img.Width > 0)
+        if (picture.Rgba is { } rgba)
         {
-            texture = Raylib.LoadTextureFromImage(img);
+            // Pixels made in code go up as they are; raylib copies them to the GPU.
+            fixed (byte* px = rgba)
+            {
+                var img = new Raylib_cs.Image { Data = px, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        else if (picture.Png is { Length: > 0 } png)
+        {
+            Raylib_cs.Image img = Raylib.LoadImageFromMemory(".png", png);
+            if (img.Width > 0) texture = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
+        }
+        if (texture.Id != 0)
+        {
             Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
@@ -139,38 +165,61 @@ internal sealed unsafe class UiDrawer : IDisposable
         // Screen-space steps for the shadow and outline offsets, which are in canvas units.
         Vector2 ux = new Vector2(m.M11, m.M12), uy = new Vector2(m.M21, m.M22);
 
-        fixed (byte* bytes = text.Bytes)
+        uint texture = font.Texture.Id;
+        for (int line = 0; line < lines; line++, y += lineAdvance)
         {
-            for (int line = 0; line < lines; line++, y += lineAdvance)
+            int first = text.LineQuads[line];
+            int end = line + 1 < lines ? text.LineQuads[line + 1] : text.Quads.Count;
+            if (end == first) continue;
+            float w = text.LineWidths[line];
+            float x = label.Align switch
             {
-                sbyte* s = (sbyte*)(bytes + text.LineStarts[line]);
-                if (*s == 0) continue;
-                float w = text.LineWidths[line];
-                float x = label.Align switch
+                TextAlign.Center => min.X + (box.X - w) * 0.5f,
+                TextAlign.Right => min.X + box.X - w,
+                _ => min.X,
+            };
+            Vector2 p = Vector2.Transform(new Vector2(x, y), m);
+            // Whole pixels keep unturned glyphs crisp.
+            if (rotation == 0f) p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+            // Shadow, outline and fill of a line go out as one batch of quads over the atlas.
+            int passes = 1 + (label.Shadow ? 1 : 0) + (label.Outline && label.OutlineWidth > 0f ? 8 : 0);
+            Rlgl.CheckRenderBatchLimit((end - first) * 4 * passes);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(QuadsMode);
+            Rlgl.SetTexture(texture);
+            if (label.Shadow)
+                EmitQuads(text, first, end, p + ux * label.ShadowOffset.X + uy * label.ShadowOffset.Y, ux, uy, shadow);
+            if (label.Outline && label.OutlineWidth > 0f)
+            {
+                for (int k = 0; k < 8; k++)
                 {
-                    TextAlign.Center => min.X + (box.X - w) * 0.5f,
-                    TextAlign.Right => min.X + box.X - w,
-                    _ => min.X,
-                };
-                Vector2 p = Vector2.Transform(new Vector2(x, y), m);
-                // Whole pixels keep unturned glyphs crisp.
-                if (rotation == 0f) p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
-                if (label.Shadow)
-                {
-                    Vector2 o = ux * label.ShadowOffset.X + uy * label.ShadowOffset.Y;
-                    Raylib.DrawTextPro(font, s, p + o, Vector2.Zero, rotation, drawSize, 0f, shadow);
+                    float a = k * MathF.PI / 4f;
+                    EmitQuads(text, first, end, p + (ux * MathF.Cos(a) + uy * MathF.Sin(a)) * label.OutlineWidth, ux, uy, outline);
                 }
-                if (label.Outline && label.OutlineWidth > 0f)
-                {
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4f;
-                        Vector2 o = (ux * MathF.Cos(a) + uy * MathF.Sin(a)) * label.OutlineWidth;
-                        Raylib.DrawTextPro(font, s, p + o, Vector2.Zero, rotation, drawSize, 0f, outline);
-                    }
-                }
-                Raylib.DrawTextPro(font, s, p, Vector2.Zero, rotation, drawSize, 0f, main);
             }
+            EmitQuads(text, first, end, p, ux, uy, main);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            TrianglesDrawn += (end - first) * 2 * passes;
+        }
+    }
+
+    private static void EmitQuads(LabelText text, int first, int end, Vector2 origin, Vector2 ux, Vector2 uy, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = first; i < end; i++)
+        {
+            var q = text.Quads[i];
+            Vector2 a = origin + ux * q.Min.X + uy * q.Min.Y;
+            Vector2 dx = ux * (q.Max.X - q.Min.X), dy = uy * (q.Max.Y - q.Min.Y);
+            Rlgl.TexCoord2f(q.UvMin.X, q.UvMin.Y);
+            Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.TexCoord2f(q.UvMin.X, q.UvMax.Y);
+            Rlgl.Vertex2f(a.X + dy.X, a.Y + dy.Y);
+            Rlgl.TexCoord2f(q.UvMax.X, q.UvMax.Y);
+            Rlgl.Vertex2f(a.X + dx.X + dy.X, a.Y + dx.Y + dy.Y);
+            Rlgl.TexCoord2f(q.UvMax.X, q.UvMin.Y);
+            Rlgl.Vertex2f(a.X + dx.X, a.Y + dx.Y);
         }
     }
 
@@ -178,7 +227,12 @@ internal sealed unsafe class UiDrawer : IDisposable
     {
         if (!_texts.TryGetValue(label, out var t))
         {
-            t = new LabelText();
+            if (_spareTexts.TryPop(out var spare))
+            {
+                t = spare;
+                t.Version = -1;
+            }
+            else t = new LabelText();
             _texts.Add(label, t);
         }
         t.LastFrame = _frame;
@@ -202,6 +256,8 @@ internal sealed unsafe class UiDrawer : IDisposable
         int srcLen = Encoding.UTF8.GetBytes(text, _measure);
         t.LineStarts.Clear();
         t.LineWidths.Clear();
+        t.Quads.Clear();
+        t.LineQuads.Clear();
         int write = 0;
         int para = 0;
         while (para <= srcLen)
@@ -245,10 +301,42 @@ internal sealed unsafe class UiDrawer : IDisposable
     {
         t.LineStarts.Add(write);
         t.LineWidths.Add(Measure(font, from, to, size));
+        t.LineQuads.Add(t.Quads.Count);
+        LayGlyphs(t, font, size, from, to);
         int len = to - from;
         Array.Copy(_measure, from, t.Bytes, write, len);
         t.Bytes[write + len] = 0;
         return write + len + 1;
+    }
+
+    /// <summary>Glyph quads of the UTF-8 run [from, to) of the measuring buffer, placed as raylib's own text drawing places them.</summary>
+    private void LayGlyphs(LabelText t, Font font, float size, int from, int to)
+    {
+        float scale = size / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float x = 0f;
+        var bytes = _measure.AsSpan(from, to - from);
+        while (!bytes.IsEmpty)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes, out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = new System.Text.Rune('?');
+            bytes = bytes[Math.Max(used, 1)..];
+            int gi = _fonts.GlyphIndex(font, rune.Value);
+            GlyphInfo g = font.Glyphs[gi];
+            Rectangle r = font.Recs[gi];
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                var min = new Vector2(x + (g.OffsetX - pad) * scale, (g.OffsetY - pad) * scale);
+                t.Quads.Add(new GlyphQuad
+                {
+                    Min = min,
+                    Max = min + new Vector2(r.Width + 2 * pad, r.Height + 2 * pad) * scale,
+                    UvMin = new Vector2((r.X - pad) / texW, (r.Y - pad) / texH),
+                    UvMax = new Vector2((r.X + r.Width + pad) / texW, (r.Y + r.Height + pad) / texH),
+                });
+            }
+            x += (g.AdvanceX == 0 ? r.Width : g.AdvanceX) * scale;
+        }
     }
 
     /// <summary>Width in canvas units of the UTF-8 run [from, to) of the measuring buffer.</summary>
@@ -269,7 +357,8 @@ internal sealed unsafe class UiDrawer : IDisposable
         _stale.Clear();
         foreach (var (label, t) in _texts)
             if (label.IsDestroyed || _frame - t.LastFrame > SweepEveryFrames) _stale.Add(label);
-        for (int i = 0; i < _stale.Count; i++) _texts.Remove(_stale[i]);
+        for (int i = 0; i < _stale.Count; i++)
+            if (_texts.Remove(_stale[i], out var t)) _spareTexts.Push(t);
         _stale.Clear();
     }
 

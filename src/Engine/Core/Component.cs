@@ -106,6 +106,13 @@ public abstract class Component
     /// <summary>Starts a timed routine; it runs to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a kept body (a reusable state machine, not an iterator method) on the handle kept in
+    /// <paramref name="handle"/>: a run still going there is stopped first, and an ended run's handle
+    /// is taken again, so starting it per event allocates nothing.
+    /// </summary>
+    public Routine RestartRoutine(ref Routine? handle, IEnumerator body) => World.Routines.Restart(this, ref handle, body);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null) World.Routines.Stop(routine);

@@ -38,6 +38,15 @@ public sealed class WaitWhile(Func<bool> condition) : Wait
 /// <summary>Handle of a running timed routine.</summary>
 public sealed class Routine
 {
+    private Routine()
+    {
+        Owner = null!;
+        Body = null!;
+        IsRunning = false;
+    }
+
+    internal static Routine NewVacant() => new();
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
@@ -47,6 +56,10 @@ public sealed class Routine
     public Component Owner { get; }
     internal IEnumerator Body;
     public bool IsRunning { get; internal set; } = true;
+    /// <summary>Counts the runs of a handle started again; a waiter on it waits for the run it saw.</summary>
+    internal int Run;
+    /// <summary>In the scheduler's list (it leaves at the compaction after it stopped).</summary>
+    internal bool Listed;
 
     internal enum WaitKind { NextFrame, Scaled, Real, Until, While, Routine }
     internal WaitKind Kind;
@@ -55,6 +68,7 @@ public sealed class Routine
     internal double StartedAt;
     internal Func<bool>? Condition;
     internal Routine? Inner;
+    internal int InnerRun;
     /// <summary>The inner routine was started for a yielded enumerator, so it belongs to this one.</summary>
     internal bool OwnsInner;
     internal long SuspendedFrame;
@@ -101,10 +115,54 @@ public sealed class RoutineScheduler
             r.IsRunning = false;
             return r;
         }
-        (owner.RoutinesOwned ??= new List<Routine>()).Add(r);
+        Launch(r);
+        return r;
+    }
+
+    /// <summary>
+    /// Starts the body on the caller's handle: a run still going on it stops first, and the handle of
+    /// an ended run is taken again rather than a new one made. With a kept body, a routine begun per
+    /// event then allocates nothing.
+    /// </summary>
+    internal Routine Restart(Component owner, ref Routine? handle, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = handle;
+        // A handle whose body is running this very moment cannot be taken from under it.
+        if (r == null || r.Owner != owner || r.Executing) return handle = Start(owner, body);
+        Stop(r);
+        if (r.Listed)
+        {
+            // It runs again in the order of starts: its old place in the list is left empty.
+            int at = _routines.IndexOf(r);
+            if (at >= 0) _routines[at] = Vacant;
+            r.Listed = false;
+        }
+        r.Body = body;
+        r.Run++;
+        r.IsRunning = true;
+        r.Kind = Routine.WaitKind.NextFrame;
+        r.Condition = null;
+        r.Inner = null;
+        r.OwnsInner = false;
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            r.IsRunning = false;
+            return r;
+        }
+        Launch(r);
+        return r;
+    }
+
+    // Stands in for a restarted handle at its old place in the list until the next compaction.
+    private static readonly Routine Vacant = Routine.NewVacant();
+
+    private void Launch(Routine r)
+    {
+        (r.Owner.RoutinesOwned ??= new List<Routine>()).Add(r);
+        r.Listed = true;
         _routines.Add(r);
         Advance(r);
-        return r;
     }
 
     internal void Stop(Routine r)
@@ -139,7 +197,7 @@ public sealed class RoutineScheduler
     internal void Clear()
     {
         var all = _routines.ToArray();
-        foreach (var r in all) { r.IsRunning = false; r.Owner.RoutinesOwned?.Clear(); }
+        foreach (var r in all) { r.IsRunning = false; r.Listed = false; r.Owner?.RoutinesOwned?.Clear(); }
         _routines.Clear();
         foreach (var r in all) if (!r.Executing) r.DisposeBody();
     }
@@ -170,7 +228,7 @@ public sealed class RoutineScheduler
             case Routine.WaitKind.Real: return t.RealTimeD >= r.Deadline - GameTime.TimeEpsilon;
             case Routine.WaitKind.Until: return r.Condition!();
             case Routine.WaitKind.While: return !r.Condition!();
-            case Routine.WaitKind.Routine: return !r.Inner!.IsRunning;
+            case Routine.WaitKind.Routine: return !r.Inner!.IsRunning || r.Inner.Run != r.InnerRun;
             default: return true;
         }
     }
@@ -193,22 +251,13 @@ public sealed class RoutineScheduler
             double prevDue = r.Deadline;
             if (!Step(r)) return;
             if (!chained || round >= MaxCatchUpPerFrame) return;
-            var t = _world.Time;
-            if (r.Kind == Routine.WaitKind.Scaled && prevKind == Routine.WaitKind.Scaled)
-            {
-                double d = r.Deadline - r.StartedAt;
-                r.Deadline = prevDue + d;
-                r.StartedAt = prevDue;
-                if (d <= 0 || t.TotalTimeD < r.Deadline - GameTime.TimeEpsilon) return;
-            }
-            else if (r.Kind == Routine.WaitKind.Real && prevKind == Routine.WaitKind.Real)
-            {
-                double d = r.Deadline - r.StartedAt;
-                r.Deadline = prevDue + d;
-                r.StartedAt = prevDue;
-                if (d <= 0 || t.RealTimeD < r.Deadline - GameTime.TimeEpsilon) return;
-            }
-            else return;
+            bool timed = r.Kind is Routine.WaitKind.Scaled or Routine.WaitKind.Real;
+            if (!timed || r.Kind != prevKind) return;
+            double d = r.Deadline - r.StartedAt;
+            r.Deadline = prevDue + d;
+            r.StartedAt = prevDue;
+            double now = r.Kind == Routine.WaitKind.Scaled ? _world.Time.TotalTimeD : _world.Time.RealTimeD;
+            if (d <= 0 || now < r.Deadline - GameTime.TimeEpsilon) return;
         }
     }
 
@@ -249,9 +298,9 @@ public sealed class RoutineScheduler
             case WaitWhile ww:
                 r.Kind = Routine.WaitKind.While; r.Condition = ww.Condition; break;
             case Routine inner:
-                r.Kind = Routine.WaitKind.Routine; r.Inner = inner; break;
+                r.Kind = Routine.WaitKind.Routine; r.Inner = inner; r.InnerRun = inner.Run; break;
             case IEnumerator nested:
-                r.Kind = Routine.WaitKind.Routine; r.Inner = Start(r.Owner, nested); r.OwnsInner = true; break;
+                r.Kind = Routine.WaitKind.Routine; r.Inner = Start(r.Owner, nested); r.InnerRun = r.Inner.Run; r.OwnsInner = true; break;
             default:
                 r.Kind = Routine.WaitKind.NextFrame; break;
         }
@@ -260,7 +309,52 @@ public sealed class RoutineScheduler
 
     private void Compact()
     {
-        _routines.RemoveAll(static r => !r.IsRunning);
+        _routines.RemoveAll(static r =>
+        {
+            if (r.IsRunning) return false;
+            r.Listed = false;
+            return true;
+        });
         _dirty = false;
     }
+}
+
+/// <summary>
+/// A kept routine body that waits once and then makes one call: the shape of a short display (show
+/// now, hide later). Started again with <see cref="Component.RestartRoutine"/>, it allocates nothing.
+/// </summary>
+public sealed class WaitThenCall : IEnumerator
+{
+    private readonly Action _then;
+    private object? _wait;
+    private int _step;
+
+    public WaitThenCall(Action then) => _then = then;
+
+    /// <summary>Readies a new run that waits for <paramref name="wait"/> (null: the next frame), then calls.</summary>
+    public WaitThenCall For(object? wait)
+    {
+        _wait = wait;
+        _step = 0;
+        return this;
+    }
+
+    public object? Current => _step == 1 ? _wait : null;
+
+    public bool MoveNext()
+    {
+        if (_step == 0)
+        {
+            _step = 1;
+            return true;
+        }
+        if (_step == 1)
+        {
+            _step = 2;
+            _then();
+        }
+        return false;
+    }
+
+    public void Reset() => _step = 0;
 }

@@ -265,7 +265,8 @@ public sealed partial class NavMesh
         _gridW = (int)(w / size) + 1;
         _gridH = (int)(h / size) + 1;
         int buckets = _gridW * _gridH;
-        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        // Grown by doubling: a road that keeps winding on would otherwise grow it at many a rebuild.
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
         else Array.Clear(_bucketStart, 0, buckets + 1);
         for (int pass = 0; pass < 2; pass++)
         {

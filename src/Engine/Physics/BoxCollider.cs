@@ -13,7 +13,7 @@ public sealed class BoxCollider : Collider
     public override Vector3 Center
     {
         get => _center;
-        set { if (_center == value) return; _center = value; ShapeChanged(); }
+        set { if (_center == value) return; _center = value; CenterChanged(); }
     }
 
     public Vector3 Size

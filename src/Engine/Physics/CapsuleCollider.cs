@@ -18,7 +18,7 @@ public sealed class CapsuleCollider : Collider
     public override Vector3 Center
     {
         get => _center;
-        set { if (_center == value) return; _center = value; ShapeChanged(); }
+        set { if (_center == value) return; _center = value; CenterChanged(); }
     }
 
     public float Radius

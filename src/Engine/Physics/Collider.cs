@@ -108,6 +108,29 @@ public abstract class Collider : Component
         return new ColliderTransformedShape(this, CreateCoreShape(scale, tagged: false), t, m);
     }
 
+    /// <summary>
+    /// Called by the concrete colliders when only their centre moves. A static collider already
+    /// offset from its object has its shape shifted in place: building the static body anew would
+    /// allocate at every move. Anything else is rebuilt.
+    /// </summary>
+    protected void CenterChanged()
+    {
+        if (Host is { IsStatic: true } host && Shape is ColliderTransformedShape shifted && ReferenceEquals(Shape, _builtShape)
+            && !HasAxisTurn && MathF.Abs(_builtRotation.W) >= 0.999999f)
+        {
+            Vector3 offset = Center * _builtScale;
+            if (offset.LengthSquared() >= 1e-12f)
+            {
+                shifted.Translation = offset;
+                _builtOffset = offset;
+                // Setting the pose again refreshes the shape's place in the broad phase.
+                host.Jitter.Position = host.Jitter.Position;
+                return;
+            }
+        }
+        ShapeChanged();
+    }
+
     /// <summary>Called by the concrete colliders when their size changes.</summary>
     protected void ShapeChanged()
     {

@@ -12,7 +12,7 @@ public sealed class SphereCollider : Collider
     public override Vector3 Center
     {
         get => _center;
-        set { if (_center == value) return; _center = value; ShapeChanged(); }
+        set { if (_center == value) return; _center = value; CenterChanged(); }
     }
 
     public float Radius

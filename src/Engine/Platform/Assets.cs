@@ -1,6 +1,9 @@
 namespace GetawayGrid.Engine;
 
-/// <summary>A packaged PNG picture: the file's bytes and size; the host decodes and uploads it.</summary>
+/// <summary>
+/// A picture for the host to upload: a packaged PNG file's bytes, or pixels made in code (RGBA,
+/// rows top to bottom), with its size.
+/// </summary>
 public sealed class Picture
 {
     public Picture(string name, byte[] png, int width, int height)
@@ -11,10 +14,29 @@ public sealed class Picture
         Height = height;
     }
 
+    private Picture(string name, int width, int height, byte[] rgba)
+    {
+        Name = name;
+        Rgba = rgba;
+        Width = width;
+        Height = height;
+    }
+
     public string Name { get; }
-    public byte[] Png { get; }
+    /// <summary>The PNG file's bytes; null for a picture made of pixels.</summary>
+    public byte[]? Png { get; }
+    /// <summary>4 bytes (R, G, B, A) per pixel, rows top to bottom; null for a PNG file.</summary>
+    public byte[]? Rgba { get; }
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>A picture of pixels, kept as given (the array is not copied).</summary>
+    public static Picture FromPixels(string name, int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a size");
+        if (rgba.Length < width * height * 4) throw new ArgumentException("not enough pixels for the size", nameof(rgba));
+        return new Picture(name, width, height, rgba);
+    }
 
     /// <summary>Reads width and height from the PNG header; null when the bytes are not a PNG.</summary>
     public static Picture? FromPng(string name, byte[] png)

@@ -94,6 +94,9 @@ public sealed class LevelTuning
                 else if (prop.Name == "render")
                 {
                     render = (RenderTuning)ComponentTuning.Compile(shownName, "render", typeof(RenderTuning), prop.Value).CreateAndApply(typeof(RenderTuning));
+                    // A sun with no direction would light every surface with NaN.
+                    if (render.sunDirection.LengthSquared() < 1e-6f)
+                        throw new TuningException($"{shownName}: render.sunDirection must not be zero");
                 }
                 else
                 {

@@ -113,6 +113,7 @@ public sealed class Animator : Component
         {
             _controller = value;
             _state = null;
+            if (Created) NoteHomePose();
             if (Created && value?.DefaultState != null) Enter(value.DefaultState);
         }
     }
@@ -140,9 +141,55 @@ public sealed class Animator : Component
     /// <summary>Jumps straight into a state.</summary>
     public void Play(string state) => Enter(state);
 
+    // Where every transform the controller's clips move rested before the first state began.
+    private Transform?[] _homeTargets = [];
+    private Vector3[] _homePos = [];
+    private Quaternion[] _homeRot = [];
+    private Vector3[] _homeScale = [];
+
     protected internal override void OnCreate()
     {
+        NoteHomePose();
         if (_state == null && _controller?.DefaultState != null) Enter(_controller.DefaultState);
+    }
+
+    private void NoteHomePose()
+    {
+        if (_controller == null) return;
+        int n = 0;
+        foreach (var st in _controller.States) n += st.Clip?.Tracks.Count ?? 0;
+        _homeTargets = new Transform?[n];
+        _homePos = new Vector3[n];
+        _homeRot = new Quaternion[n];
+        _homeScale = new Vector3[n];
+        int i = 0;
+        foreach (var st in _controller.States)
+        {
+            if (st.Clip == null) continue;
+            foreach (var track in st.Clip.Tracks)
+            {
+                var t = ClipPlayer.Resolve(Transform, track.Path);
+                _homeTargets[i] = t;
+                if (t != null) (_homePos[i], _homeRot[i], _homeScale[i]) = (t.LocalPosition, t.LocalRotation, t.LocalScale);
+                i++;
+            }
+        }
+    }
+
+    /// <summary>Back to how it was made: every animated transform at its first pose, no trigger set, the first state begun anew.</summary>
+    public void Rebind()
+    {
+        _triggers.Clear();
+        for (int i = 0; i < _homeTargets.Length; i++)
+        {
+            var t = _homeTargets[i];
+            if (t == null || t.Owner.IsDestroyed) continue;
+            t.LocalPosition = _homePos[i];
+            t.LocalRotation = _homeRot[i];
+            t.LocalScale = _homeScale[i];
+        }
+        _state = null;
+        if (_controller?.DefaultState != null) Enter(_controller.DefaultState);
     }
 
     protected internal override void OnEnable() => World.Rendering.AddEffect(this);

@@ -8,6 +8,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Unlit meshes ignore the light (light bars, lane warnings, muzzle flashes).</summary>
     public bool Unlit { get; set; }
     public bool CastsShadow { get; set; } = true;
+    /// <summary>A dark blob standing in for a cast shadow: hidden where the host draws real shadows.</summary>
+    public bool IsBlobShadow { get; set; }
 
     /// <summary>Whether the main camera saw it in the last visibility pass.</summary>
     public bool IsVisible { get; internal set; }

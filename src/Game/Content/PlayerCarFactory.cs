@@ -41,6 +41,7 @@ public static class PlayerCarFactory
         sr.Mesh = s_shadow ??= BuildShadow();
         sr.Unlit = true;
         sr.CastsShadow = false;
+        sr.IsBlobShadow = true;
 
         var body = car.AddComponent<Rigidbody>();
         body.UseGravity = false;

@@ -40,7 +40,13 @@ public sealed class RunTemplates
         _ = Intersection.Prototype;
         foreach (var t in Buildings) _ = t.Prototype;
         foreach (var t in TrafficCars) _ = t.Prototype;
-        foreach (var t in Pedestrians) _ = t.Prototype;
+        foreach (var t in Pedestrians)
+        {
+            _ = t.Prototype;
+            // Building a pedestrian drew its spot along the kerb, the prototype's too; the spot is now
+            // drawn at each placement, and one draw per prototype here keeps every seeded run as it was.
+            PedestrianWalk.DrawSpotAlong(_world.Random);
+        }
         _ = SpawnTrigger.Prototype;
         _ = Police.Prototype;
         _ = Rammer.Prototype;
@@ -186,7 +192,7 @@ public sealed class RunTemplates
         root.Tag = "Obstacle";
         Vector3 size = CarSize(shape);
         Child(root, "Body", TrafficCar(shape, paint), Vector3.Zero);
-        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true);
+        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true).GetComponent<MeshRenderer>()!.IsBlobShadow = true;
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = 1000f;
@@ -239,17 +245,16 @@ public sealed class RunTemplates
 
     private void BuildPedestrian(SceneObject root, Mesh mesh, bool walks)
     {
-        // Pedestrians of one slot share a spot at the kerb; each stands a little along it so that
-        // they do not stand inside one another.
-        float along = _world.Random.Range(-2.4f, 2.4f);
+        // Built at the slot's spot: each placement stands it a little along the kerb
+        // (PedestrianWalk.StandAlong), so that neighbours do not stand inside one another.
         var stroll = _world.CreateObject(PedestrianKit.StrollName, root.Transform);
-        stroll.Transform.LocalPosition = new Vector3(0f, 0f, along);
+        stroll.Transform.LocalPosition = Vector3.Zero;
         Child(stroll, PedestrianKit.FigureName, mesh, Vector3.Zero);
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         // Clear of the pavement below, so it overlaps nothing of the street while it stands there;
         // a walker's volume covers the stretch it strolls along.
-        box.Center = new Vector3(0f, 1f, along);
+        box.Center = new Vector3(0f, 1f, 0f);
         box.Size = new Vector3(0.6f, 1.6f, 0.6f + (walks ? 2f * PedestrianKit.WalkRange : 0f));
         root.AddComponent<PedestrianScript>();
         PedestrianKit.Equip(root, walks);
@@ -276,7 +281,7 @@ public sealed class RunTemplates
         root.Layer = RunLayers.Vehicles;
         Vector3 size = PoliceSize(type);
         Child(root, "Body", PoliceBody(type), Vector3.Zero);
-        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true);
+        Child(root, "Shadow", ContactShadow(size.X + 0.3f, size.Z + 0.3f), Vector3.Zero, unlit: true).GetComponent<MeshRenderer>()!.IsBlobShadow = true;
 
         Vector3 barPos = type switch
         {

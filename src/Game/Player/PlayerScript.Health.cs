@@ -19,7 +19,7 @@ public partial class PlayerScript
     [NonTuned] public AudioClip? wreckAudio;
     [NonTuned] public AudioSource? healthAudio;
 
-    private WaitSeconds? _panelWait, _tintWait, _indicatorWait, _grindFirstWait, _grindStepWait;
+    private WaitSeconds? _panelWait, _tintWait, _grindFirstWait, _grindStepWait;
     private Routine? _wallGrindRoutine;
     private long _lastRepairFrame = -1;
     private float _repairTickAt;
@@ -33,7 +33,7 @@ public partial class PlayerScript
         UpdateShieldAndHealth();
         ShowMultiplier();
         // Tracked like every later showing, so a hit in the first seconds keeps the panel up.
-        currentDamageCoroutine = StartRoutine(DisplayHealthAndShield());
+        ShowHealthPanel();
     }
 
     /// <summary>The car's share of the frame step for health: regeneration, wall grind and repair.</summary>
@@ -52,17 +52,15 @@ public partial class PlayerScript
     {
         // A damage of NaN or below zero would poison or refill the pools.
         if (!(damage >= 0f) || float.IsInfinity(damage)) return;
-        if (currentDamageCoroutine != null) StopRoutine(currentDamageCoroutine);
-        currentDamageCoroutine = StartRoutine(DisplayHealthAndShield());
+        ShowHealthPanel();
         undamagedDuration = 0f;
         if (shield + health - damage < 0f) NoHP();
         float overflow = Math.Clamp(damage - shield, 0f, MaxPool);
         shield = Math.Clamp(shield - damage, 0f, MaxPool);
         health = Math.Clamp(health - overflow, 0f, MaxPool);
         UpdateShieldAndHealth();
-        StartRoutine(DisplayDamageTaken(damage));
-        if (currentDamageTintCoroutine != null) StopRoutine(currentDamageTintCoroutine);
-        currentDamageTintCoroutine = StartRoutine(DisplayDamageTint());
+        ShowDamageTaken(damage);
+        ShowDamageTint();
         if (healthTally != null) healthTally.damageTaken += damage;
         PlayHealthSound(hitAudio);
     }
@@ -218,33 +216,56 @@ public partial class PlayerScript
         isWallGrind = false;
     }
 
-    public IEnumerator DisplayHealthAndShield()
+    // The displays below restart kept routine bodies on kept handles: a hit allocates nothing.
+    private WaitThenCall? _panelHide, _tintHide;
+
+    /// <summary>The health panel up for a while; a showing before the last one ended restarts its time.</summary>
+    public void ShowHealthPanel()
     {
         var panel = healthImg != null ? healthImg.Transform.Parent : null;
         panel?.Owner.SetActive(true);
-        yield return _panelWait ??= Wait.Seconds(displayHealthDuration);
+        _panelHide ??= new WaitThenCall(HideHealthPanel);
+        RestartRoutine(ref currentDamageCoroutine, _panelHide.For(_panelWait ??= Wait.Seconds(displayHealthDuration)));
+    }
+
+    private void HideHealthPanel()
+    {
+        var panel = healthImg != null ? healthImg.Transform.Parent : null;
         panel?.Owner.SetActive(false);
     }
 
-    public IEnumerator DisplayDamageTint()
+    /// <summary>A tenth of a second of the damage tint, restarted by every hit.</summary>
+    public void ShowDamageTint()
     {
         if (tintImage != null)
         {
             tintImage.SceneObject.SetActive(true);
             tintImage.Color = damageTintColor;
         }
-        yield return _tintWait ??= Wait.Seconds(0.1f);
+        _tintHide ??= new WaitThenCall(HideDamageTint);
+        RestartRoutine(ref currentDamageTintCoroutine, _tintHide.For(_tintWait ??= Wait.Seconds(0.1f)));
+    }
+
+    private void HideDamageTint()
+    {
         if (tintImage != null) tintImage.SceneObject.SetActive(false);
     }
 
-    public IEnumerator DisplayDamageTaken(float damage)
+    /// <summary>The damage as a number for 0.3 s; each hit's own delayed call hides it, the first due first.</summary>
+    public void ShowDamageTaken(float damage)
     {
         if (damageIndicator != null)
         {
             damageIndicator.Enabled = true;
             damageIndicator.Text = DamageText(damage);
         }
-        yield return _indicatorWait ??= Wait.Seconds(0.3f);
+        Invoke(nameof(HideDamageTaken), DamageNumberSeconds);
+    }
+
+    private const float DamageNumberSeconds = 0.3f;
+
+    private void HideDamageTaken()
+    {
         if (damageIndicator != null) damageIndicator.Enabled = false;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using GetawayGrid.Engine;
 
@@ -27,11 +26,15 @@ public partial class PlayerScript
             if (currentLane + 1 == totalLanes) return;
             currentLane++;
         }
-        StartRoutine(ChangeLaneAnimation(toLeft));
+        BeginLaneChange(toLeft);
     }
 
-    /// <summary>One lane change: steer across until close to the target, then straighten and snap.</summary>
-    public IEnumerator ChangeLaneAnimation(bool toLeft)
+    // The change's end is a kept routine body on a kept handle: a lane change allocates nothing.
+    private WaitThenCall? _laneChangeEnd;
+    private Routine? _laneChangeRoutine;
+
+    /// <summary>One lane change: steer across until close to the target (the physics steps do), then straighten and snap.</summary>
+    private void BeginLaneChange(bool toLeft)
     {
         isChangingLane = true;
         laneChangeIsLeft = toLeft;
@@ -40,9 +43,14 @@ public partial class PlayerScript
         Vector3 pos = Transform.Position;
         laneChangeTarget = pos + side * laneChangeOffset.X;
         laneChangeDifference = SidewaysOffset(pos, laneChangeTarget);
-        yield return _whileChangingLane ??= Wait.While(() => isChangingLane);
+        _laneChangeEnd ??= new WaitThenCall(EndLaneChange);
+        RestartRoutine(ref _laneChangeRoutine, _laneChangeEnd.For(_whileChangingLane ??= Wait.While(() => isChangingLane)));
+    }
+
+    private void EndLaneChange()
+    {
         // An arc that began since the steering ended owns the yaw and the position now.
-        if (autoTurn) yield break;
+        if (autoTurn) return;
         currentRotation = (float)currentDirection;
         // In lane mode the next physics step snaps the car anyway; moving it here, between steps,
         // would make it drawn at its raw pose for a frame, a visible hitch at the end of every change.

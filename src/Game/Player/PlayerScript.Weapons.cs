@@ -19,6 +19,7 @@ public partial class PlayerScript
     [NonTuned] public int weaponSwitches;
 
     private WaitSeconds? _reloadStep;
+    private readonly Dictionary<float, WaitSeconds> _reloadSteps = new();
     private WaitSeconds? _switchStep;
     private static string[] s_counts = [];
     // Shots reuse bullets that are done, so steady firing clones nothing.
@@ -118,7 +119,13 @@ public partial class PlayerScript
     private WaitSeconds ReloadStep()
     {
         float step = (CurrentWeapon?.reloadTime ?? 0f) / ProgressSteps;
-        if (_reloadStep == null || _reloadStep.Duration != step) _reloadStep = Wait.Seconds(step);
+        if (_reloadStep != null && _reloadStep.Duration == step) return _reloadStep;
+        // One wait per weapon's step, made once: switching weapons back and forth builds nothing.
+        if (!_reloadSteps.TryGetValue(step, out _reloadStep))
+        {
+            _reloadStep = Wait.Seconds(step);
+            _reloadSteps[step] = _reloadStep;
+        }
         return _reloadStep;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using GetawayGrid.Engine;
 
@@ -61,15 +60,22 @@ public partial class GameControllerScript
         if (explosionAudio.IsAlive()) explosionAudio.Play();
     }
 
-    /// <summary>Shows a subtitle for a number of scaled seconds; whichever routine ends first hides the line.</summary>
-    public IEnumerator DisplaySubtitles(string txt, float duration)
+    /// <summary>
+    /// Shows a subtitle for a number of scaled seconds; whichever showing ends first hides the line.
+    /// Each hide is its own delayed call, so a line shown allocates nothing.
+    /// </summary>
+    public void ShowSubtitle(string txt, float duration)
     {
         if (subtitlesText.IsAlive())
         {
             subtitlesText.SceneObject.SetActive(true);
             subtitlesText.Text = txt;
         }
-        yield return Wait.Seconds(duration);
+        Invoke(nameof(HideSubtitle), duration);
+    }
+
+    private void HideSubtitle()
+    {
         if (subtitlesText.IsAlive()) subtitlesText.SceneObject.SetActive(false);
     }
 }

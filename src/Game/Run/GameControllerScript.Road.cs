@@ -10,6 +10,11 @@ public partial class GameControllerScript
 
     private readonly List<TriggerInfo> _spawnTriggers = new();
 
+    /// <summary>Removed pedestrians' bodies, waiting to stand at the roadside again.</summary>
+    [NonTuned] public readonly PedestrianPool pedestrianPool = new();
+    // Entries dropped from the pedestrian list, kept for the next pedestrian placed.
+    private readonly Stack<LinkedListNode<PedestrianScript>> _freePedestrianNodes = new();
+
     /// <summary>Spawn triggers made so far (placed or waiting to be moved forward).</summary>
     public int SpawnTriggerCount => _spawnTriggers.Count;
 
@@ -210,7 +215,7 @@ public partial class GameControllerScript
         if (script != null) ListFirst(script);
     }
 
-    /// <summary>Places a pedestrian on the pavement on a random side of the slot, reusing a living one left behind.</summary>
+    /// <summary>Places a pedestrian on the pavement on a random side of the slot, reusing a living one left behind, else a parked body.</summary>
     public void SpawnPedestrian(Template template, Vector3 spawnPos)
     {
         Direction heading = PlayerScript.currentDirection;
@@ -227,10 +232,11 @@ public partial class GameControllerScript
             {
                 var prev = node.Previous;
                 var walker = node.Value;
-                if (!walker.IsAlive())
+                if (!walker.IsAlive() || walker.IsParked)
                 {
-                    // Removed bodies are never used again; dropping their entries keeps the list bounded.
+                    // Removed bodies stand again only through the pool; dropping their entries keeps the list bounded.
                     pedestrianList.Remove(node);
+                    _freePedestrianNodes.Push(node);
                 }
                 else if (walker.isAlive && IsLeftBehind(walker.Transform.Position))
                 {
@@ -243,8 +249,14 @@ public partial class GameControllerScript
             }
         }
 
-        var obj = template.Clone(World, pos, yaw);
-        var script = obj.GetComponent<PedestrianScript>();
-        if (script != null) pedestrianList.AddFirst(script);
+        var script = pedestrianPool.Take(template, World, pos, yaw);
+        if (script == null) return;
+        if (_freePedestrianNodes.Count > 0)
+        {
+            var entry = _freePedestrianNodes.Pop();
+            entry.Value = script;
+            pedestrianList.AddFirst(entry);
+        }
+        else pedestrianList.AddFirst(script);
     }
 }

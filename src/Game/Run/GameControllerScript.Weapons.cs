@@ -1,4 +1,3 @@
-using System.Collections;
 using GetawayGrid.Engine;
 
 namespace GetawayGrid.Game;
@@ -42,15 +41,19 @@ public partial class GameControllerScript
         RefreshWeaponDisplay();
     }
 
+    // A kept routine body on a kept handle: the refresh at every shot allocates nothing.
+    private WaitThenCall? _weaponDisplayEnd;
+
     /// <summary>Shows the current weapon again, restarting the display's timer.</summary>
     public void RefreshWeaponDisplay()
     {
-        if (currentWeapDisplayCoroutine != null) StopRoutine(currentWeapDisplayCoroutine);
-        currentWeapDisplayCoroutine = StartRoutine(DisplayCurrentWeapon());
+        ShowCurrentWeapon();
+        _weaponDisplayEnd ??= new WaitThenCall(HideWeaponDetails);
+        RestartRoutine(ref currentWeapDisplayCoroutine, _weaponDisplayEnd.For(_weaponDisplayWait ??= Wait.Seconds(weaponDisplayTime)));
     }
 
     /// <summary>Icon, ammunition picture, round counter and name for a while; the icon then stays.</summary>
-    public IEnumerator DisplayCurrentWeapon()
+    private void ShowCurrentWeapon()
     {
         for (int i = 0; i < weaponList.Count; i++)
             if (weaponList[i].IsAlive()) weaponList[i].SceneObject.SetActive(false);
@@ -63,8 +66,10 @@ public partial class GameControllerScript
             weaponText.SceneObject.SetActive(true);
             if (weapon != null) weaponText.Text = weapon.weapName;
         }
-        _weaponDisplayWait ??= Wait.Seconds(weaponDisplayTime);
-        yield return _weaponDisplayWait;
+    }
+
+    private void HideWeaponDetails()
+    {
         if (play.IsAlive() && play.ammoCounterText != null) play.ammoCounterText.SceneObject.SetActive(false);
         if (weaponText != null) weaponText.SceneObject.SetActive(false);
     }

@@ -167,6 +167,7 @@ public partial class GameControllerScript : Component
         }
         latestChunkPosEnd = dirToVector() * graceChunkLength;
         surface?.BuildNavMesh();
+        if (spawnPedestrians) pedestrianPool.Prewarm(pedestrianPrefabs, PedestrianPool.PrewarmPerTemplate, World);
     }
 
     protected override void OnFrame()

@@ -22,6 +22,9 @@ public sealed class PedestrianWalk : Component
     /// <summary>How far either way from its spot a walker strolls.</summary>
     public float walkRange = 1.2f;
 
+    /// <summary>How far either way from its slot's spot along the kerb a pedestrian stands, so neighbours do not stand inside one another.</summary>
+    public const float SpotSpread = 2.4f;
+
     private static readonly Quaternion Back = MathUtil.Yaw(180f);
 
     private GameControllerScript? _game;
@@ -55,6 +58,47 @@ public sealed class PedestrianWalk : Component
         _stroll.LocalPosition = _strollHome + new Vector3(0f, 0f, tri * walkRange);
         _stroll.LocalRotation = t < 0.5f ? Quaternion.Identity : Back;
     }
+
+    /// <summary>The one random draw of a pedestrian's making: where along the kerb it stands.</summary>
+    public static float DrawSpotAlong(GameRandom random) => random.Range(-SpotSpread, SpotSpread);
+
+    /// <summary>
+    /// Stands the figure and its volume at a spot along the kerb, as the template's build does, and
+    /// takes the spot again from the road: for a body back from the pool.
+    /// </summary>
+    public void StandAlong(float along)
+    {
+        _stroll ??= Transform.Find(StrollName);
+        if (_stroll != null)
+        {
+            _strollHome = new Vector3(0f, 0f, along);
+            _stroll.LocalPosition = _strollHome;
+            _stroll.LocalRotation = Quaternion.Identity;
+        }
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.Center = new Vector3(box.Center.X, box.Center.Y, along);
+        _placed = false;
+    }
+
+    /// <summary>
+    /// Shows or hides the figure: hidden while parked, with its stroll and its animation switched off,
+    /// so that parked bodies cost no frame time.
+    /// </summary>
+    public void SetShown(bool shown)
+    {
+        if (_renderers == null)
+        {
+            var found = new List<MeshRenderer>();
+            SceneObject.GetComponentsInChildren(found, includeInactive: true);
+            _renderers = found.ToArray();
+        }
+        for (int i = 0; i < _renderers.Length; i++) _renderers[i].Enabled = shown;
+        var anim = GetComponent<Animator>();
+        if (anim != null) anim.Enabled = shown;
+        Enabled = shown;
+    }
+
+    private MeshRenderer[]? _renderers;
 
     private void Settle()
     {

@@ -53,7 +53,18 @@ public sealed class AudioTriggerScript : Component
     {
         var body = _idle.Count > 0 ? _idle.Pop() : new PlayRoutine(this);
         body.Begin(delay, mustPlayIndependent);
-        return StartRoutine(body);
+        // The body's handle of its last play is taken again: a play allocates nothing once warm.
+        return RestartRoutine(ref body.Handle, body);
+    }
+
+    /// <summary>Silent and empty again, as when made: every play stops (handing back its ticket) and the queue is cleared.</summary>
+    public void Hush()
+    {
+        StopAllRoutines();
+        audioQueue.Clear();
+        _claimed = 0;
+        finishedQueue = false;
+        source?.Stop();
     }
 
     /// <summary>Takes one ticket out of the play order wherever it stands; the others keep their order.</summary>
@@ -87,6 +98,7 @@ public sealed class AudioTriggerScript : Component
         private bool _holdsLine;
         private bool _inUse;
         private object? _current;
+        public Routine? Handle;
 
         public PlayRoutine(AudioTriggerScript owner)
         {
@@ -155,7 +167,7 @@ public sealed class AudioTriggerScript : Component
                     }
                     if (line.subtitle != null && o.game.IsAlive())
                     {
-                        o.game.StartRoutine(o.game.DisplaySubtitles(line.subtitle, line.clip.Length));
+                        o.game.ShowSubtitle(line.subtitle, line.clip.Length);
                         o.game.subtitlesShown++;
                     }
                     o.source?.Play();

@@ -19,6 +19,7 @@ public class LevelTuningTests
     [InlineData("{ \"GameControllerScript\": { \"weaponDisplayTime\": 3 } }", "is not a tuned field")]
     [InlineData("{ \"templates\": { \"police\": { \"PoliceScript\": { \"type\": \"Boat\" } } } }", "one of Regular, Rammer, Tanker")]
     [InlineData("{ \"render\": { \"fogColor\": [1, 2] } }", "fogColor needs")]
+    [InlineData("{ \"render\": { \"sunDirection\": [0, 0, 0] } }", "render.sunDirection must not be zero")]
     public void A_bad_file_is_one_line_naming_the_file_and_the_fault(string json, string expected)
     {
         var e = Assert.Throws<TuningException>(() => Parse(json));

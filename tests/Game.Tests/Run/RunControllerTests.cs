@@ -167,7 +167,7 @@ public class RunControllerTests
 public class RunPresentationTests
 {
     [Fact]
-    public void Subtitles_stay_for_scaled_seconds_and_the_first_routine_to_end_hides_the_line()
+    public void Subtitles_stay_for_scaled_seconds_and_the_first_showing_to_end_hides_the_line()
     {
         var run = new RunFixture();
         var label = run.World.CreateObject("Subtitles").AddComponent<TextLabel>();
@@ -176,15 +176,15 @@ public class RunPresentationTests
         Assert.False(label.SceneObject.ActiveSelf);
 
         run.World.Time.TimeScale = 0.5f;
-        run.Game.StartRoutine(run.Game.DisplaySubtitles("first", 3f));
+        run.Game.ShowSubtitle("first", 3f);
         Assert.True(label.SceneObject.ActiveSelf);
         run.Frames(60);                                    // one real second: half a scaled one
-        run.Game.StartRoutine(run.Game.DisplaySubtitles("second", 3f));
+        run.Game.ShowSubtitle("second", 3f);
         Assert.Equal("second", label.Text);
         run.Frames(60 * 5 - 2);                            // just short of 3 scaled seconds for the first
         Assert.True(label.SceneObject.ActiveSelf);
         run.Frames(4);
-        Assert.False(label.SceneObject.ActiveSelf);        // the second line's routine is still running
+        Assert.False(label.SceneObject.ActiveSelf);        // the second line's showing has not ended yet
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class PedestrianTests
         return obj.AddComponent<PedestrianScript>();
     }
 
-    private static void Hit(PedestrianScript p) => p.StartRoutine(p.OnHit());
+    private static void Hit(PedestrianScript p) => p.OnHit();
 
     private static bool Speaking(VoiceScene v, PedestrianScript p) => v.IsSounding(p.GetComponent<AudioTriggerScript>()!);
 

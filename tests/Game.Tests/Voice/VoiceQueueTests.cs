@@ -192,7 +192,7 @@ public class VoiceQueueTests
     }
 
     [Fact]
-    public void Waiting_and_speaking_allocate_nothing_per_frame_and_a_reused_play_only_its_handle()
+    public void Waiting_and_speaking_allocate_nothing_per_frame_and_a_reused_play_nothing_at_all()
     {
         var v = new VoiceScene();
         var s = v.Speaker("s", (0.5f, null));
@@ -219,7 +219,7 @@ public class VoiceQueueTests
         before = GC.GetAllocatedBytesForCurrentThread();
         v.Frames(10);
         long speaking = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal((0L, 0L), (waiting, speaking));
-        Assert.InRange(perPlay, 1, 256);
+        // The play's body and its handle are both taken again.
+        Assert.Equal((0L, 0L, 0L), (perPlay, waiting, speaking));
     }
 }
