@@ -94,6 +94,12 @@ public sealed partial class PhysicsWorld
     public float KinematicTeleportDistance { get; set; } = 5f;
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>
+    /// Slots of the broad phase's pair table now. It grows when many colliders overlap at once and
+    /// never shrinks, and every step scans it whole: a moment of crowding costs for the rest of the scene.
+    /// </summary>
+    public int PairTableSize => _jitter.DynamicTree.HashSetInfo.TotalSize;
     public int StaticColliderCount => _statics.Count;
 
     /// <summary>Physics steps run since the world was made.</summary>

@@ -150,6 +150,8 @@ public sealed class AutoplayControls
         turnsBlocked = !left && !right;
         // The wanted way, drawn as ever; a blocked turn gives way to the other turn, then to straight.
         int wanted = _random.Range(0, 3);
+        // With the helicopter's wreck coming down on its lane of this road, any clear turn gets the car out.
+        if (AutoplayBoss.FallThreatens(p) && wanted == 2) wanted = _random.Range(0, 2);
         if (wanted == 0) return left ? 0 : right ? 1 : 2;
         if (wanted == 1) return right ? 1 : left ? 0 : 2;
         return 2;

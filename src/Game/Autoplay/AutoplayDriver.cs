@@ -114,6 +114,8 @@ public sealed class AutoplayDriver
             return ram;
         }
         if (!danger && now < _nextPressAt) return Key.None;
+        // Under the sniper's eye a careful player moves only to dodge.
+        if (!danger && AutoplayBoss.KeepsLane(p.game)) return Key.None;
 
         _nextPressAt = now + _random.Range(MinInterval, MaxInterval);
         bool? left = ChooseSide(lane, lanes, danger, horizon);
@@ -180,8 +182,9 @@ public sealed class AutoplayDriver
         // Close to an intersection a press decides the turn instead: there the car keeps its lane.
         bool nearTurn = p.isSlowdown || p.autoTurnDecided || DangerHorizon(p) > DangerSeconds;
         if (!nearTurn) Dodger.Mark(game, _clearance, n, _world.Time.SceneTime);
-        // A sniper hit ends the run: its lane is left even there (a press that decides a turn dodges too).
-        Boss.Mark(game, _clearance, n, _world.Time.SceneTime);
+        // A sniper hit or the wreck ends the run: their lanes are left even there (the sniper holds its
+        // shot while the intersection keeps the car in its lane, and the turn is chosen to escape the wreck).
+        Boss.Mark(game, _clearance, n, _world.Time.SceneTime, car);
         return n;
     }
 

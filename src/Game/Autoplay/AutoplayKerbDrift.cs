@@ -93,7 +93,7 @@ public sealed class AutoplayKerbDrift
             case Phase.Drifting:
             {
                 bool passed = !_target.IsAlive() || !_target.isAlive || Ahead(p, _target.Transform.Position) < -3f;
-                if (passed || now - _startedAt > GiveUpAfter || p.isSlowdown || p.autoTurn) _phase = Phase.Returning;
+                if (passed || now - _startedAt > GiveUpAfter || p.isSlowdown || p.autoTurn || AutoplayBoss.IsAbout(p.game)) _phase = Phase.Returning;
                 Steer(p, _kerbSide * KerbLine, o);
                 return false;
             }
@@ -130,6 +130,8 @@ public sealed class AutoplayKerbDrift
     {
         if (p.isChangingLane || p.isSlowdown || p.autoTurn || p.autoTurnDecided) return false;
         var game = p.game!;
+        // Pedestrians left on the pavement when the helicopter came are not worth its sniper's line.
+        if (AutoplayBoss.IsAbout(game)) return false;
         int lanes = game.lanePositions.Length;
         if (lanes < 2) return false;
         int side = p.currentLane == 0 ? -1 : p.currentLane == lanes - 1 ? 1 : 0;

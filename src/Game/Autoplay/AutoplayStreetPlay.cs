@@ -109,7 +109,7 @@ public sealed class AutoplayStreetPlay
                     _retryAt = now + RetryInterval;
                     return ClickModeToggle(o);
                 }
-                if (now < _nextClipAt || !p.isLaneInput || p.isChangingLane || p.isSlowdown || p.autoTurn || p.autoTurnDecided) return false;
+                if (now < _nextClipAt || !p.isLaneInput || p.isChangingLane || p.isSlowdown || p.autoTurn || p.autoTurnDecided || AutoplayBoss.IsAbout(game)) return false;
                 if (p.inputSelectCanvas != null && p.inputSelectCanvas.SceneObject.ActiveSelf) return false;
                 _nextClipAt = now + _random.Range(ClipIntervalMin, ClipIntervalMax);
                 int lanes = game.lanePositions.Length;
@@ -126,7 +126,7 @@ public sealed class AutoplayStreetPlay
             {
                 var prop = _clipProp;
                 bool passed = prop == null || prop.IsBurst || Ahead(p, prop.Transform.Position) < -3f;
-                if (passed || now - _clipStartedAt > ClipTimeout) _clip = Clip.Back;
+                if (passed || now - _clipStartedAt > ClipTimeout || AutoplayBoss.IsAbout(game)) _clip = Clip.Back;
                 if (p.isSlowdown || IntersectionNear(p, game, IntersectionBail)) _clip = Clip.Settle;
                 float edge = game.roadWidth + ClipReach;
                 SteerTowards(p, game, _clipSide * edge, o);

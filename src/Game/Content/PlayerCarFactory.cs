@@ -11,7 +11,9 @@ public static class PlayerCarFactory
     public const float CameraPitch = 19f;
 
     public static readonly Vector3 ColliderCenter = new(0f, 0.75f, 0f);
-    public static readonly Vector3 ColliderSize = new(1.9f, 1.4f, 4.4f);
+    /// <summary>Half the car's width: how near its centre line a shot from straight above still hits it.</summary>
+    public const float HalfWidth = 0.95f;
+    public static readonly Vector3 ColliderSize = new(HalfWidth * 2f, 1.4f, 4.4f);
 
     private static Mesh? s_body, s_lights, s_shadow;
 

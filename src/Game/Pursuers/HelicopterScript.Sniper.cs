@@ -14,6 +14,7 @@ public partial class HelicopterScript
     public const float ShotRayLift = 10f;
 
     private WaitWhile? _whileWarningSnipe;
+    private WaitWhile? _whileCarHeld;
 
     /// <summary>
     /// One sniper attack of <see cref="snipeRounds"/> rounds of up to five warned shots. Independent:
@@ -58,16 +59,30 @@ public partial class HelicopterScript
     /// <summary>
     /// One warned shot: the aiming point stops following the car across the road, the line blinks in
     /// sixteen steps (on first, off last), the shot, and half a second before the line follows again.
+    /// A car held in its lane by an intersection (slow motion, a decided turn, the arc) could not dodge:
+    /// while it is, the line shows steady and follows the car, and the blink starts over once it is free.
     /// </summary>
     public IEnumerator WarnAndShootAndRevealSniper(bool isIndependent, float blinkDuration)
     {
-        snipeTraceHorizontal = false;
         isWarningSnipe = true;
         var step = _waits.Seconds(blinkDuration / BlinkSteps);
-        for (int i = 0; i < BlinkSteps; i++)
+        int i = 0;
+        while (true)
         {
+            if (CarHeldInLane())
+            {
+                snipeTraceHorizontal = true;
+                ShowLine(true);
+                if (game.IsAlive()) game.bossTally.sniperShotsHeld++;
+                yield return _whileCarHeld ??= new WaitWhile(CarHeldInLane);
+                i = 0;
+                continue;
+            }
+            if (i == BlinkSteps) break;
+            snipeTraceHorizontal = false;
             ShowLine(i % 2 == 0);
             yield return step;
+            i++;
         }
         ShootAt(snipePos);
         ShowLine(false);
@@ -75,6 +90,11 @@ public partial class HelicopterScript
         isWarningSnipe = false;
         snipeTraceHorizontal = true;
     }
+
+    /// <summary>A warning is up and its aiming point frozen across the road: a lane change now dodges the shot.</summary>
+    public bool IsWarningFrozen => isWarningSnipe && !snipeTraceHorizontal;
+
+    private bool CarHeldInLane() => play.IsAlive() && play.LaneHeldByTurn;
 
     /// <summary>
     /// Moves the aiming point towards 6 ahead of the car at <see cref="snipeTraceSpeed"/>; during a

@@ -20,6 +20,8 @@ public sealed class BossTally
     public readonly int[] phaseEntries = new int[6];
     public int sniperShots;
     public int sniperHitsOnCar;
+    /// <summary>Warnings started over because an intersection held the car in its lane.</summary>
+    public int sniperShotsHeld;
     public int gatlingRounds;
     public float gatlingDamageToCar;
     public int crashLandedOnCar;
@@ -48,6 +50,7 @@ public static class BossFigures
         report["bossPhasesReached"] = reached;
         report["sniperShots"] = t.sniperShots;
         report["sniperHitsOnCar"] = t.sniperHitsOnCar;
+        report["sniperShotsHeld"] = t.sniperShotsHeld;
         report["gatlingRounds"] = t.gatlingRounds;
         report["gatlingDamageToCar"] = Math.Round(t.gatlingDamageToCar, 2);
         report["crashLandedOnCar"] = t.crashLandedOnCar;

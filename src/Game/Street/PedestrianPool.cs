@@ -59,7 +59,9 @@ public sealed class PedestrianPool
         for (int k = 0; k < perTemplate; k++)
             for (int i = 0; i < templates.Length; i++)
             {
-                var p = Clone(templates[i], world, ParkingSpot, Quaternion.Identity);
+                // Cloned straight into its own spot: bodies built on top of one another would fill the
+                // physics pair table for a moment, and the table keeps its size (and its scan) for good.
+                var p = Clone(templates[i], world, NextSpot(), Quaternion.Identity);
                 if (p != null) Park(p);
             }
     }
@@ -73,12 +75,14 @@ public sealed class PedestrianPool
         return fresh;
     }
 
+    private Vector3 NextSpot() => ParkingSpot + new Vector3(ParkingGap * _free.Count, 0f, 0f);
+
     internal void Park(PedestrianScript p)
     {
         if (p.IsParked) return;
         p.IsParked = true;
         p.GetComponent<PedestrianWalk>()?.SetShown(false);
-        p.Transform.Position = ParkingSpot + new Vector3(ParkingGap * _free.Count, 0f, 0f);
+        p.Transform.Position = NextSpot();
         _free.Add(p);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Tests.Kit;
 
 namespace GetawayGrid.Game.Tests.Street;
 
@@ -110,5 +111,16 @@ public class PedestrianPoolTests
         Assert.Equal(0, allocated);
         Assert.Equal(3, v.S.Game.pedestriansHit);
         Assert.Single(v.S.Game.pedestrianList);
+    }
+
+    // Bodies cloned ahead of need must not be built on top of one another: the crowd would grow the
+    // physics pair table for the rest of the run and slow every step (it did: 16384 slots, 20 % of a run).
+    [Fact]
+    public void A_level_starts_with_its_pair_table_at_its_first_size()
+    {
+        var kit = new GameKit();
+        kit.LoadScene(2);
+        kit.Frames(60);
+        Assert.True(kit.World.Physics.PairTableSize <= 1024, $"{kit.World.Physics.PairTableSize} slots");
     }
 }
