@@ -132,4 +132,23 @@ public class UiFillTests
         Assert.False(Covers(world, west));
         Assert.True(Covers(world, west + new Vector2(300, 0)));
     }
+
+    [Fact]
+    public void A_graphic_drawn_after_another_was_destroyed_shows_its_own_shape_and_colour()
+    {
+        var (world, ring) = FilledImage(ImageShape.Ring, FillMethod.Radial360, FillOrigin.Top, true, 0.5f);
+        Assert.True(Covers(world, new Vector2(Cx + 70, Cy)));
+        world.Destroy(ring.SceneObject);
+        world.Run(1);
+
+        var canvas = UiFactory.CreateCanvas(world, "Next");
+        var box = UiFactory.CreateImage(world, "Box", canvas.Transform, Vector2.Zero, new Vector2(Cx, Cy), new Vector2(100, 100), Color.Red, new Vector2(0.5f, 0.5f));
+        var list = world.UI.BuildDrawList();
+        Assert.Single(list.Items);
+        Assert.Same(box, list.Items[0].Graphic);
+        Assert.Equal(Color.Red, list.Items[0].Vertices[0].Color);
+        // The box's corner, not the old ring's rim.
+        Assert.True(Covers(world, new Vector2(Cx + 45, Cy + 45)));
+        Assert.False(Covers(world, new Vector2(Cx + 70, Cy)));
+    }
 }
