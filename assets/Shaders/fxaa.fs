@@ -1,7 +1,9 @@
 #version 330
 
 // Edge smoothing for displays without multisampling: find the local edge direction from the
-// luma of the four diagonal neighbours and blend a few samples along it.
+// luma of the four diagonal neighbours and blend a few samples along it. The five neighbourhood
+// reads are whole texels (no filtering, which a software rasteriser pays dearly for); only edge
+// pixels take the filtered samples along the edge.
 
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -17,12 +19,15 @@ vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
 void main()
 {
     vec2 uv = fragTexCoord;
-    vec3 centre = at(uv);
+    ivec2 p = ivec2(gl_FragCoord.xy);
+    ivec2 last = textureSize(texture0, 0) - 1;
+    // The view fills the screen pixel for pixel, rows in the same order as its texture's.
+    vec3 centre = texelFetch(texture0, p, 0).rgb;
     float lM = luma(centre);
-    float lNW = luma(at(uv + vec2(-1.0, -1.0) * texelSize));
-    float lNE = luma(at(uv + vec2(1.0, -1.0) * texelSize));
-    float lSW = luma(at(uv + vec2(-1.0, 1.0) * texelSize));
-    float lSE = luma(at(uv + vec2(1.0, 1.0) * texelSize));
+    float lNW = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+    float lNE = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
+    float lSW = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+    float lSE = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
     float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
 
