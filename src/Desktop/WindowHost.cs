@@ -24,20 +24,26 @@ public static class WindowHost
         Task.Run(() => SoundBank.Get(SoundId.MusicLoop));
         // Build the world first: a bad scene or settings folder fails before a window flashes up.
         var world = GameSetup.CreateWorld(options);
+        int quality = world.Quality.Current;
         world.Input.ScreenWidth = options.Width;
         world.Input.ScreenHeight = options.Height;
         var input = new RaylibInput();
         using var random = options.RandomPlay ? new RandomPlay(world, input) : null;
         world.InputSource = random != null ? random.Player : options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
-        // The scene is built while the window opens and the shaders and fonts load, so the first
-        // frame comes sooner. Nothing on this thread touches the world until the build is joined.
-        var sceneBuild = Task.Run(() => world.Scenes.LoadNow(options.Scene));
+        // The scene is built, and its components started, while the window opens and the shaders and
+        // fonts load, so the first frame comes sooner (the level's starts lay the first stretch of
+        // road). Nothing on this thread touches the world until the build is joined.
+        var sceneBuild = Task.Run(() =>
+        {
+            world.Scenes.LoadNow(options.Scene);
+            world.RunPendingStarts();
+        });
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool multisampled;
         try
         {
-            multisampled = OpenWindow(options, Antialiasing.WantsMultisampling(world.Quality.Current));
+            multisampled = OpenWindow(options, Antialiasing.WantsMultisampling(quality));
         }
         catch (StartupException)
         {
@@ -46,7 +52,7 @@ public static class WindowHost
         }
         try
         {
-            return RunWindow(world, options, multisampled, input, random, sceneBuild);
+            return RunWindow(world, options, multisampled, quality, input, random, sceneBuild);
         }
         finally
         {
@@ -54,7 +60,7 @@ public static class WindowHost
         }
     }
 
-    private static int RunWindow(World world, Options options, bool multisampled, RaylibInput input, RandomPlay? random, Task sceneBuild)
+    private static int RunWindow(World world, Options options, bool multisampled, int quality, RaylibInput input, RandomPlay? random, Task sceneBuild)
     {
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (menus, pause), not to raylib's close shortcut.
@@ -67,6 +73,7 @@ public static class WindowHost
         using var ui = new UiDrawer(fonts);
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
+        if (!sceneBuild.IsCompleted) RenderWarmup.Run(renderer, ui, smoothing, quality, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         sceneBuild.GetAwaiter().GetResult();
         world.Audio.Output = audio;
         // Sounds the scene started while it was built, before there was an output.

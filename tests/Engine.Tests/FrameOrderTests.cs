@@ -33,6 +33,24 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void Starts_run_ahead_of_the_first_frame_once_without_moving_the_clock()
+    {
+        var world = TestWorld.Create();
+        var r = world.CreateObject("o").AddComponent<Recorder>();
+        Recorder? made = null;
+        // A start that makes another component: that one starts in the same call.
+        r.OnStartDo = x => { made = x.World.CreateObject("p").AddComponent<Recorder>(); made.Log = x.Log; made.Label = "p"; };
+        world.RunPendingStarts();
+        Assert.Equal(["create", "enable", "start", "p:start"], r.Log);
+        Assert.Equal(0, world.Time.FrameCount);
+        Assert.Equal(0.0, world.Time.SceneTimeD);
+
+        r.Log.Clear();
+        world.RunFrame(0.02);
+        Assert.Equal(["step", "p:step", "frame", "p:frame"], r.Log);
+    }
+
+    [Fact]
     public void Components_made_mid_frame_start_before_their_first_step_or_frame_call()
     {
         var world = TestWorld.Create();

@@ -405,6 +405,16 @@ public sealed partial class World
         finally { InFrame = false; }
     }
 
+    /// <summary>
+    /// Runs the starts waiting for the next frame now, without moving the clock: a host that builds the
+    /// scene off the frame thread calls this there as well, so the first frame does not carry them.
+    /// </summary>
+    public void RunPendingStarts()
+    {
+        if (InFrame) throw new InvalidOperationException("RunPendingStarts called from inside a frame");
+        RunStarts();
+    }
+
     /// <summary>True while <see cref="RunFrame"/> runs; scene loads asked for meanwhile wait for its end.</summary>
     public bool InFrame { get; private set; }
 
