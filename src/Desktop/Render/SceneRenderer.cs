@@ -179,7 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (mesh == null || r.IsDestroyed || r.Tint.A <= 0f) continue;
+            if (mesh == null || r.IsDestroyed || r.Tint.A <= 0f || r.IsBatched) continue;
             if (shadows && r.IsBlobShadow) continue;
             Matrix4x4 m;
             if (poses == null || !poses.TryGetDrawMatrix(r, out m)) m = r.Transform.LocalToWorld;

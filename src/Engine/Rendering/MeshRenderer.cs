@@ -11,6 +11,12 @@ public sealed class MeshRenderer : Component
     /// <summary>A dark blob standing in for a cast shadow: hidden where the host draws real shadows.</summary>
     public bool IsBlobShadow { get; set; }
 
+    /// <summary>Stands still under a <see cref="StaticBatch"/>, which may merge it with its neighbours.</summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>Merged into a <see cref="StaticBatch"/>: hosts draw it only through the batch's mesh.</summary>
+    public bool IsBatched { get; internal set; }
+
     /// <summary>Whether the main camera saw it in the last visibility pass.</summary>
     public bool IsVisible { get; internal set; }
 

@@ -99,7 +99,11 @@ public sealed class RunTemplates
 
     private static void BuildRoad(SceneObject root)
     {
-        root.AddComponent<MeshRenderer>().Mesh = RoadPiece();
+        var road = root.AddComponent<MeshRenderer>();
+        road.Mesh = RoadPiece();
+        road.IsStatic = true;
+        // The piece and the two buildings laid on it go to the screen as one mesh.
+        root.AddComponent<StaticBatch>();
         var surfaceBox = root.AddComponent<BoxCollider>();
         surfaceBox.Center = new Vector3(0, -0.1f, 0);
         surfaceBox.Size = new Vector3(PavementOuter * 2f, 0.2f, GameControllerScript.RoadPieceLength);
@@ -158,7 +162,7 @@ public sealed class RunTemplates
         // front at the back of the pavement; turned half round it stands on the left.
         var offset = new Vector3(BuildingFront + BuildingDepth * 0.5f, 0f, 0f);
         var mesh = Building(shape, facade, trim, variant);
-        Child(root, "Model", mesh, offset);
+        Child(root, "Model", mesh, offset).GetComponent<MeshRenderer>()!.IsStatic = true;
         var box = root.AddComponent<BoxCollider>();
         Bounds bb = mesh.LocalBounds;
         box.Center = bb.Center + offset;

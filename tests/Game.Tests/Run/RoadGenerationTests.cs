@@ -215,10 +215,15 @@ public class RoadGenerationTests
     {
         var run = StartedRun(g => g.graceChunkLength = -10f);
         var piece = run.Game.roadList.First!.Value;
-        // The piece's own props come first among its children; the two buildings follow.
+        // The piece's own props come first among its children; the two buildings follow, then the
+        // object drawing the piece and its buildings as one mesh.
+        var merged = piece.GetComponent<StaticBatch>()!.Merged!.Transform;
         var buildings = new List<Transform>();
         for (int i = 0; i < piece.Transform.ChildCount; i++)
-            if (piece.Transform.GetChild(i).Owner.GetComponent<BreakOnImpact>() == null) buildings.Add(piece.Transform.GetChild(i));
+        {
+            var child = piece.Transform.GetChild(i);
+            if (child.Owner.GetComponent<BreakOnImpact>() == null && child != merged) buildings.Add(child);
+        }
         Assert.Equal(2, buildings.Count);
         var (a, b) = (buildings[0], buildings[1]);
         Bounds right = a.Owner.GetComponentInChildren<MeshRenderer>()!.WorldBounds;

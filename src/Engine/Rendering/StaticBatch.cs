@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace GetawayGrid.Engine;
+
+/// <summary>
+/// Merges the renderers under its object that are marked <see cref="MeshRenderer.IsStatic"/> (opaque,
+/// lit, untinted, casting shadows) into one mesh in the object's own space when it starts, drawn by
+/// one renderer on a child: a road piece with its buildings costs one draw. The merged renderers stay
+/// (their bounds and visibility still answer) but hosts draw them only through the batch. The batch
+/// moves with its object, so a piece moved on for reuse keeps it; it goes when the object goes.
+/// Parts must keep their place, mesh and tint under the object for as long as it lives.
+/// </summary>
+public sealed class StaticBatch : Component
+{
+    private readonly List<MeshRenderer> _found = new();
+    private readonly List<MeshRenderer> _parts = new();
+
+    /// <summary>The renderer of the merged mesh, once built (none when fewer than two parts qualified).</summary>
+    public MeshRenderer? Merged { get; private set; }
+
+    /// <summary>Renderers drawn through the batch.</summary>
+    public int PartCount => _parts.Count;
+
+    protected internal override void OnStart() => Build();
+
+    /// <summary>Merges the parts now (starting does this); later calls do nothing.</summary>
+    public void Build()
+    {
+        if (Merged != null) return;
+        _found.Clear();
+        SceneObject.GetComponentsInChildren(_found);
+        _parts.Clear();
+        int vertices = 0, indices = 0;
+        for (int i = 0; i < _found.Count; i++)
+        {
+            var r = _found[i];
+            if (!r.IsStatic || r.Mesh == null || r.Unlit || r.IsBlobShadow || !r.CastsShadow || r.Tint != Color.White || r.IsBatched) continue;
+            _parts.Add(r);
+            vertices += r.Mesh.Positions.Length;
+            indices += r.Mesh.Indices.Length;
+        }
+        _found.Clear();
+        if (_parts.Count < 2)
+        {
+            _parts.Clear();
+            return;
+        }
+
+        var pos = new Vector3[vertices];
+        var nrm = new Vector3[vertices];
+        var col = new Color[vertices];
+        var idx = new int[indices];
+        Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
+        int v = 0, k = 0;
+        for (int p = 0; p < _parts.Count; p++)
+        {
+            var r = _parts[p];
+            var mesh = r.Mesh!;
+            Matrix4x4 m = r.Transform.LocalToWorld * toLocal;
+            // Normals go through the inverse-transpose, so scaled parts keep faces lit the right way.
+            Matrix4x4.Invert(m, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            var mp = mesh.Positions;
+            var mn = mesh.Normals;
+            var mc = mesh.Colors;
+            var mi = mesh.Indices;
+            for (int i = 0; i < mi.Length; i++) idx[k++] = mi[i] + v;
+            for (int i = 0; i < mp.Length; i++)
+            {
+                pos[v + i] = Vector3.Transform(mp[i], m);
+                nrm[v + i] = i < mn.Length ? SafeNormal(Vector3.TransformNormal(mn[i], normalMatrix)) : Vector3.UnitY;
+                col[v + i] = i < mc.Length ? mc[i] : Color.White;
+            }
+            v += mp.Length;
+            r.IsBatched = true;
+        }
+
+        var holder = World.CreateObject(SceneObject.Name + " static batch", Transform);
+        Merged = holder.AddComponent<MeshRenderer>();
+        Merged.Mesh = new Mesh(SceneObject.Name + " static batch", pos, nrm, col, idx);
+    }
+
+    private static Vector3 SafeNormal(Vector3 n)
+    {
+        float len = n.Length();
+        return len > 1e-6f ? n / len : Vector3.UnitY;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Engine.Tests;
+
+public class StaticBatchTests
+{
+    private static MeshRenderer Part(World world, Transform parent, Vector3 localPos, Quaternion rotation, bool isStatic = true)
+    {
+        var o = world.CreateObject("part", parent);
+        o.Transform.LocalPosition = localPos;
+        o.Transform.LocalRotation = rotation;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.CreateBox("box", new Vector3(1, 2, 3), Color.Red);
+        r.IsStatic = isStatic;
+        return r;
+    }
+
+    [Fact]
+    public void Static_parts_merge_into_one_mesh_that_moves_with_its_root()
+    {
+        var world = TestWorld.Create();
+        var root = world.CreateObject("piece");
+        root.Transform.Position = new Vector3(10, 0, 5);
+        var batch = root.AddComponent<StaticBatch>();
+        var a = Part(world, root.Transform, new Vector3(2, 0, 0), Quaternion.Identity);
+        var b = Part(world, root.Transform, new Vector3(-4, 1, 0), MathUtil.Yaw(90f));
+        var moving = Part(world, root.Transform, new Vector3(0, 0, 3), Quaternion.Identity, isStatic: false);
+        var glow = Part(world, root.Transform, new Vector3(0, 0, -3), Quaternion.Identity);
+        glow.Unlit = true;
+        world.Run(1);
+
+        Assert.NotNull(batch.Merged);
+        Assert.Equal(2, batch.PartCount);
+        Assert.True(a.IsBatched && b.IsBatched);
+        Assert.False(moving.IsBatched || glow.IsBatched);
+        var merged = batch.Merged!.Mesh!;
+        Assert.Equal(a.Mesh!.Positions.Length * 2, merged.Positions.Length);
+        Assert.Equal(a.Mesh.Indices.Length * 2, merged.Indices.Length);
+
+        // Each part's corners and face directions, in the world, are the merged mesh's.
+        var world0 = batch.Merged.Transform.LocalToWorld;
+        int n = a.Mesh.Positions.Length;
+        for (int i = 0; i < n; i++)
+        {
+            AssertNear(Vector3.Transform(a.Mesh.Positions[i], a.Transform.LocalToWorld), Vector3.Transform(merged.Positions[i], world0));
+            AssertNear(Vector3.Transform(b.Mesh!.Positions[i], b.Transform.LocalToWorld), Vector3.Transform(merged.Positions[n + i], world0));
+            AssertNear(Vector3.TransformNormal(b.Mesh!.Normals[i], b.Transform.LocalToWorld), Vector3.TransformNormal(merged.Normals[n + i], world0));
+        }
+        Assert.Equal(Color.Red, merged.Colors[0]);
+
+        // Moved on for reuse, the piece keeps its batch: the merged bounds follow it.
+        Vector3 before = batch.Merged.WorldBounds.Center;
+        root.Transform.Position += new Vector3(0, 0, 40);
+        world.Run(1);
+        AssertNear(before + new Vector3(0, 0, 40), batch.Merged.WorldBounds.Center);
+        Assert.Same(merged, batch.Merged.Mesh);
+    }
+
+    [Fact]
+    public void A_lone_static_part_is_left_to_draw_itself()
+    {
+        var world = TestWorld.Create();
+        var root = world.CreateObject("piece");
+        var batch = root.AddComponent<StaticBatch>();
+        var only = Part(world, root.Transform, Vector3.Zero, Quaternion.Identity);
+        world.Run(1);
+        Assert.Null(batch.Merged);
+        Assert.False(only.IsBatched);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
