@@ -34,14 +34,22 @@ public static class MenuBackdrop
         for (int i = -2; i < pieces; i++)
         {
             var road = world.CreateObject("Road " + i, new Vector3(0f, 0f, i * piece), Quaternion.Identity);
-            road.AddComponent<MeshRenderer>().Mesh = RoadPiece();
+            var roadRenderer = road.AddComponent<MeshRenderer>();
+            roadRenderer.Mesh = RoadPiece();
+            roadRenderer.IsStatic = true;
+            // Each piece and its two buildings are drawn as one mesh.
+            road.AddComponent<StaticBatch>();
             for (int side = 0; side < 2; side++)
             {
                 int k = (i + 3) * 2 + side;
                 var mesh = Building(shapes[k % shapes.Length], facades[k * 3 % facades.Length], trims[k * 5 % trims.Length], k / shapes.Length % 2);
                 float x = BuildingFront + BuildingDepth * 0.5f;
-                var b = world.CreateObject("Building " + k, new Vector3(side == 0 ? x : -x, 0f, i * piece), MathUtil.Yaw(side == 0 ? 0f : 180f));
-                b.AddComponent<MeshRenderer>().Mesh = mesh;
+                var b = world.CreateObject("Building " + k, road.Transform);
+                b.Transform.LocalPosition = new Vector3(side == 0 ? x : -x, 0f, 0f);
+                b.Transform.LocalRotation = MathUtil.Yaw(side == 0 ? 0f : 180f);
+                var r = b.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.IsStatic = true;
             }
         }
 
