@@ -29,6 +29,9 @@ public class StaticBatchTests
         var glow = Part(world, root.Transform, new Vector3(0, 0, -3), Quaternion.Identity);
         glow.Unlit = true;
         world.Run(1);
+        Assert.Null(batch.Merged); // only a host that draws builds it
+        Assert.Contains(batch, world.Rendering.StaticBatches);
+        batch.Build();
 
         Assert.NotNull(batch.Merged);
         Assert.Equal(2, batch.PartCount);
@@ -65,6 +68,7 @@ public class StaticBatchTests
         var batch = root.AddComponent<StaticBatch>();
         var only = Part(world, root.Transform, Vector3.Zero, Quaternion.Identity);
         world.Run(1);
+        batch.Build();
         Assert.Null(batch.Merged);
         Assert.False(only.IsBatched);
     }

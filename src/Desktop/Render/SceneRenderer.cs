@@ -120,6 +120,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 eye = cam.Transform.Position;
         Vector3 sun = settings.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(settings.SunDirection) : -Vector3.UnitY;
         bool shadows = quality >= QualitySettings.High && _shadowMap.Place(cam, sun);
+        // Pieces laid since the last frame merge their static parts before their first draw.
+        var batches = rendering.StaticBatches;
+        for (int i = 0; i < batches.Count; i++)
+            if (!batches[i].IsDestroyed) batches[i].Build();
         Gather(rendering, frustum, eye, settings.FogEnd, shadows);
         // The shadow map is drawn before the view's own target is bound: it binds a target of its own.
         if (shadows) DrawShadowMap();

@@ -23,6 +23,7 @@ public sealed partial class RenderWorld
     private readonly World _world;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<StaticBatch> _batches = new();
 
     internal RenderWorld(World world) => _world = world;
 
@@ -52,6 +53,11 @@ public sealed partial class RenderWorld
 
     internal void AddRenderer(MeshRenderer r) => _renderers.Add(r);
     internal void RemoveRenderer(MeshRenderer r) => _renderers.Remove(r);
+    /// <summary>Static batches in the scene; a host that draws builds each one before its first draw.</summary>
+    public IReadOnlyList<StaticBatch> StaticBatches => _batches;
+
+    internal void AddBatch(StaticBatch b) => _batches.Add(b);
+    internal void RemoveBatch(StaticBatch b) => _batches.Remove(b);
     internal void AddCamera(Camera c) => _cameras.Add(c);
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
 

@@ -4,11 +4,12 @@ namespace GetawayGrid.Engine;
 
 /// <summary>
 /// Merges the renderers under its object that are marked <see cref="MeshRenderer.IsStatic"/> (opaque,
-/// lit, untinted, casting shadows) into one mesh in the object's own space when it starts, drawn by
-/// one renderer on a child: a road piece with its buildings costs one draw. The merged renderers stay
-/// (their bounds and visibility still answer) but hosts draw them only through the batch. The batch
-/// moves with its object, so a piece moved on for reuse keeps it; it goes when the object goes.
-/// Parts must keep their place, mesh and tint under the object for as long as it lives.
+/// lit, untinted, casting shadows) into one mesh in the object's own space, drawn by one renderer on
+/// a child: a road piece with its buildings costs one draw. A host that draws builds it before its
+/// first draw (a host that draws nothing never pays for it). The merged renderers stay (their bounds
+/// and visibility still answer) but hosts draw them only through the batch. The batch moves with its
+/// object, so a piece moved on for reuse keeps it; it goes when the object goes. Parts must keep
+/// their place, mesh and tint under the object for as long as it lives.
 /// </summary>
 public sealed class StaticBatch : Component
 {
@@ -21,12 +22,17 @@ public sealed class StaticBatch : Component
     /// <summary>Renderers drawn through the batch.</summary>
     public int PartCount => _parts.Count;
 
-    protected internal override void OnStart() => Build();
+    /// <summary>Whether <see cref="Build"/> has run (whether or not it found enough to merge).</summary>
+    public bool IsBuilt { get; private set; }
 
-    /// <summary>Merges the parts now (starting does this); later calls do nothing.</summary>
+    protected internal override void OnEnable() => World.Rendering.AddBatch(this);
+    protected internal override void OnDisable() => World.Rendering.RemoveBatch(this);
+
+    /// <summary>Merges the parts now; later calls do nothing. Call between frames, not while drawing.</summary>
     public void Build()
     {
-        if (Merged != null) return;
+        if (IsBuilt) return;
+        IsBuilt = true;
         _found.Clear();
         SceneObject.GetComponentsInChildren(_found);
         _parts.Clear();

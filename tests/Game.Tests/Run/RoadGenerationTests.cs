@@ -215,9 +215,9 @@ public class RoadGenerationTests
     {
         var run = StartedRun(g => g.graceChunkLength = -10f);
         var piece = run.Game.roadList.First!.Value;
-        // The piece's own props come first among its children; the two buildings follow, then the
-        // object drawing the piece and its buildings as one mesh.
-        var merged = piece.GetComponent<StaticBatch>()!.Merged!.Transform;
+        // The piece's own props come first among its children; the two buildings follow, then (once a
+        // window has drawn it) the object drawing the piece and its buildings as one mesh.
+        var merged = piece.GetComponent<StaticBatch>()!.Merged?.Transform;
         var buildings = new List<Transform>();
         for (int i = 0; i < piece.Transform.ChildCount; i++)
         {
