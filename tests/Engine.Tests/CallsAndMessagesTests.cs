@@ -112,4 +112,31 @@ public class CallsAndMessagesTests
         child.SendMessage("ShotDownFromBullet");
         Assert.Equal([1, 3, 3, 2], new[] { rootTarget.Shot, childOther.Shot, childTarget.Shot, grandchild.Shot });
     }
+
+    private sealed class Bystander : Component { }
+
+    // A shot-down car tells all its parts; the many that lack the method must not each get a table.
+    [Fact]
+    public void A_first_broadcast_to_parts_without_the_method_allocates_nothing()
+    {
+        var world = TestWorld.Create();
+        SceneObject Car(string name)
+        {
+            var car = world.CreateObject(name);
+            car.AddComponent<Other>();
+            for (int i = 0; i < 8; i++) world.CreateObject("part", car.Transform).AddComponent<Bystander>();
+            return car;
+        }
+        var warm = Car("warm");
+        var fresh = Car("fresh");
+        // The first car learns the types and binds its own handler.
+        warm.BroadcastMessage("ShotDownFromBullet");
+        warm.BroadcastMessage("ShotDownFromBullet");
+        var handler = fresh.GetComponent<Other>()!;
+        MethodLookup.Bind(handler, "ShotDownFromBullet");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.BroadcastMessage("ShotDownFromBullet");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, handler.Shot);
+    }
 }

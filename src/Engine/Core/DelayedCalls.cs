@@ -24,10 +24,14 @@ internal static class MethodLookup
     /// <summary>The named method bound to this component, cached on it so repeated calls allocate nothing.</summary>
     public static Action? Bind(Component target, string name)
     {
+        // Most components a broadcast reaches lack the method: the type's answer is enough, and
+        // nothing is kept on them (a first broadcast to a fresh car made a table on every part).
+        var method = Find(target.GetType(), name);
+        if (method == null) return null;
         var cache = target.BoundMethods ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
         if (!cache.TryGetValue(name, out var call))
         {
-            call = Find(target.GetType(), name)?.CreateDelegate<Action>(target);
+            call = method.CreateDelegate<Action>(target);
             cache[name] = call;
         }
         return call;
