@@ -25,7 +25,7 @@ public partial class PoliceScript
         while (true)
         {
             // The barrage runs on the run controller, to its end even if this tanker goes meanwhile.
-            if (activated && inPursuit && game != null) game.StartRoutine(game.LaneMissiles(true, missilesPerFire, -1));
+            if (activated && inPursuit && game != null) game.StartLaneMissiles(true, missilesPerFire, -1);
             if (game != null) yield return _untilMissileFinished ??= Wait.Until(() => game.missileFinished);
             yield return (_missilePause ??= new RoutineDelay(Time)).For(Random.Range(missileFrequencyMin, missileFrequencyMax));
         }
