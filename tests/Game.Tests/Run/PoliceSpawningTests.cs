@@ -7,19 +7,7 @@ namespace GetawayGrid.Game.Tests.Run;
 [Collection("Run statics")]
 public class PoliceSpawningTests
 {
-    private static RunFixture StartedRun(Action<G>? tune = null)
-    {
-        var run = new RunFixture(g =>
-        {
-            g.isWaveSystem = false;
-            g.maxPolice = 10;
-            g.maxRammers = 10;
-            g.maxTankers = 10;
-            tune?.Invoke(g);
-        });
-        run.Start();
-        return run;
-    }
+    private static RunFixture StartedRun(Action<G>? tune = null) => Pursuers.PoliceRun.Start(tune);
 
     private static List<PoliceScript> Cars(RunFixture run)
     {
