@@ -115,9 +115,9 @@ public class CallsAndMessagesTests
 
     private sealed class Bystander : Component { }
 
-    // A shot-down car tells all its parts; the many that lack the method must not each get a table.
+    // A shot-down car tells all its parts, and a fresh clone gets delayed calls: nothing is made per component.
     [Fact]
-    public void A_first_broadcast_to_parts_without_the_method_allocates_nothing()
+    public void A_first_broadcast_and_delayed_call_to_a_fresh_object_allocate_nothing()
     {
         var world = TestWorld.Create();
         SceneObject Car(string name)
@@ -129,14 +129,16 @@ public class CallsAndMessagesTests
         }
         var warm = Car("warm");
         var fresh = Car("fresh");
-        // The first car learns the types and binds its own handler.
+        // The first car teaches the types.
         warm.BroadcastMessage("ShotDownFromBullet");
-        warm.BroadcastMessage("ShotDownFromBullet");
+        warm.GetComponent<Other>()!.Invoke(nameof(Other.ShotDownFromBullet), 0.1f);
+        world.Run(10);
         var handler = fresh.GetComponent<Other>()!;
-        MethodLookup.Bind(handler, "ShotDownFromBullet");
         long before = GC.GetAllocatedBytesForCurrentThread();
         fresh.BroadcastMessage("ShotDownFromBullet");
+        handler.Invoke(nameof(Other.ShotDownFromBullet), 0.1f);
+        world.Run(10);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1, handler.Shot);
+        Assert.Equal(2, handler.Shot);
     }
 }
