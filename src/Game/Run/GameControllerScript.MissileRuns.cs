@@ -9,6 +9,29 @@ public partial class GameControllerScript
     private readonly RoutinePool<LaneRun> _laneRuns = new();
     private readonly RoutinePool<CountdownRun> _countdownRuns = new();
     private readonly RoutinePool<ShootRun> _shootRuns = new();
+    private readonly RoutinePool<RestrictRun> _restrictRuns = new();
+
+    /// <summary>Missiles held back through the warning and the barrage.</summary>
+    private sealed class RestrictRun(GameControllerScript game) : PooledRoutine
+    {
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = null;
+            switch (step)
+            {
+                case 0:
+                    game.allowMissiles = false;
+                    wait = game._whileWarning ??= Wait.While(() => game.isWarning);
+                    return true;
+                case 1:
+                    wait = game._untilMissileFinished ??= Wait.Until(() => game.missileFinished);
+                    return true;
+                default:
+                    game.allowMissiles = true;
+                    return false;
+            }
+        }
+    }
 
     /// <summary>The warnings placed, then a wait for the warning to end.</summary>
     private sealed class LaneRun(GameControllerScript game) : PooledRoutine
