@@ -14,6 +14,11 @@ public sealed class RunReport
     private long _allocAtWarmup = -1;
     private long _framesAtWarmup;
     private long _allocAtLastFrame;
+    // The steady state: frames more than WarmupFrames after the latest scene load (a RETRY rebuilds the scene).
+    private int _loadsSeen;
+    private long _framesSinceLoad;
+    private long _steadyBytes;
+    private long _steadyFrames;
 
     /// <summary>Extra figures the game adds (score, chunks, ...).</summary>
     public Dictionary<string, object> Extra { get; } = new();
@@ -30,13 +35,28 @@ public sealed class RunReport
         _gen0 = GC.CollectionCount(0);
         _gen1 = GC.CollectionCount(1);
         _gen2 = GC.CollectionCount(2);
+        _loadsSeen = world.Scenes.LoadCount;
+        _allocAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void AfterFrame()
     {
         _frames++;
         // Read at every frame's end: measured at write time it would count the report's own first call.
+        long before = _allocAtLastFrame;
         _allocAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
+        int loads = _world.Scenes.LoadCount;
+        if (loads != _loadsSeen)
+        {
+            // The load ran at this frame's end: it and the warm-up after it are not the steady state.
+            _loadsSeen = loads;
+            _framesSinceLoad = 0;
+        }
+        else if (++_framesSinceLoad > WarmupFrames)
+        {
+            _steadyBytes += _allocAtLastFrame - before;
+            _steadyFrames++;
+        }
         if (_frames == WarmupFrames)
         {
             _allocAtWarmup = _allocAtLastFrame;
@@ -56,6 +76,7 @@ public sealed class RunReport
             ["simulatedSeconds"] = Math.Round(_world.Time.TotalTimeD, 3),
             ["wallSeconds"] = Math.Round(wallSeconds, 3),
             ["allocatedBytesPerFrame"] = double.IsNaN(perFrame) ? -1 : Math.Round(perFrame, 2),
+            ["steadyBytesPerFrame"] = _steadyFrames > 0 ? Math.Round(_steadyBytes / (double)_steadyFrames, 2) : -1,
             ["gen0"] = GC.CollectionCount(0) - _gen0,
             ["gen1"] = GC.CollectionCount(1) - _gen1,
             ["gen2"] = GC.CollectionCount(2) - _gen2,

@@ -112,4 +112,33 @@ public class CallsAndMessagesTests
         child.SendMessage("ShotDownFromBullet");
         Assert.Equal([1, 3, 3, 2], new[] { rootTarget.Shot, childOther.Shot, childTarget.Shot, grandchild.Shot });
     }
+
+    private sealed class Bystander : Component { }
+
+    // A shot-down car tells all its parts, and a fresh clone gets delayed calls: nothing is made per component.
+    [Fact]
+    public void A_first_broadcast_and_delayed_call_to_a_fresh_object_allocate_nothing()
+    {
+        var world = TestWorld.Create();
+        SceneObject Car(string name)
+        {
+            var car = world.CreateObject(name);
+            car.AddComponent<Other>();
+            for (int i = 0; i < 8; i++) world.CreateObject("part", car.Transform).AddComponent<Bystander>();
+            return car;
+        }
+        var warm = Car("warm");
+        var fresh = Car("fresh");
+        // The first car teaches the types.
+        warm.BroadcastMessage("ShotDownFromBullet");
+        warm.GetComponent<Other>()!.Invoke(nameof(Other.ShotDownFromBullet), 0.1f);
+        world.Run(10);
+        var handler = fresh.GetComponent<Other>()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.BroadcastMessage("ShotDownFromBullet");
+        handler.Invoke(nameof(Other.ShotDownFromBullet), 0.1f);
+        world.Run(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, handler.Shot);
+    }
 }

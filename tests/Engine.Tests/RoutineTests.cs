@@ -362,4 +362,62 @@ public class RoutineTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(8, log.Count);
     }
+
+    private sealed class Count(List<(string, int)> log, string name, WaitSeconds wait) : PooledRoutine
+    {
+        public string Name = name;
+
+        protected override bool Step(int step, out object? w)
+        {
+            log.Add((Name, step));
+            w = step < 2 ? wait : null;
+            return step < 2;
+        }
+    }
+
+    [Fact]
+    public void Pooled_bodies_run_side_by_side_and_come_back_when_their_run_ends_or_is_stopped()
+    {
+        var world = TestWorld.Create();
+        var h = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<(string, int)>(64);
+        var wait = Wait.Seconds(0.5f);
+        var pool = new RoutinePool<Count>();
+        Count Start(string name)
+        {
+            var body = pool.Ready(pool.TakeIdle() ?? new Count(log, name, wait));
+            body.Name = name;
+            h.RestartRoutine(ref body.Handle, body);
+            return body;
+        }
+
+        // Two at once are two bodies, each running all its steps.
+        var a = Start("a");
+        world.Run(10);
+        var b = Start("b");
+        Assert.NotSame(a, b);
+        world.Run(60);
+        Assert.Equal([("a", 0), ("b", 0), ("a", 1), ("b", 1), ("a", 2), ("b", 2)], log);
+        Assert.Equal(2, pool.IdleCount);
+
+        // A stopped run hands its body back too, and the next run starts from the first step.
+        var c = Start("c");
+        h.StopRoutine(c.Handle);
+        Assert.Equal(2, pool.IdleCount);
+        log.Clear();
+        Start("d");
+        world.Run(60);
+        Assert.Equal([("d", 0), ("d", 1), ("d", 2)], log);
+
+        // Once warm, runs allocate nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            Start("e");
+            Start("e");
+            world.Run(61);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, pool.IdleCount);
+    }
 }

@@ -20,7 +20,6 @@ public abstract class Component
     internal bool EnabledCalled;
     internal ComponentCalls Calls;
     internal List<Routine>? RoutinesOwned;
-    internal Dictionary<string, Action?>? BoundMethods;
 
     internal SceneObject? SceneObjectOrNull => _owner;
 

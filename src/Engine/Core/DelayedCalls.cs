@@ -3,34 +3,35 @@ using System.Reflection;
 
 namespace GetawayGrid.Engine;
 
-/// <summary>Finds a component's parameterless methods by name, once per type and name.</summary>
+/// <summary>
+/// Finds a component's parameterless methods by name, once per type and name, as a call that takes
+/// the component: nothing is made per component, so a first delayed call or message to a fresh
+/// clone allocates nothing.
+/// </summary>
 internal static class MethodLookup
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Cache = new();
 
-    public static MethodInfo? Find(Type type, string name) =>
+    private static readonly MethodInfo OpenCall = typeof(MethodLookup).GetMethod(nameof(CallOn), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    public static Action<Component>? Find(Type type, string name) =>
         Cache.GetOrAdd((type, name), static key =>
         {
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            for (var t = key.Item1; t != null; t = t.BaseType)
+            for (var t = key.Item1; t != null && typeof(Component).IsAssignableFrom(t); t = t.BaseType)
             {
                 var m = t.GetMethod(key.Item2, flags | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
                 // Only void methods bind to a call; anything else counts as missing rather than failing to bind.
-                if (m != null && m.ReturnType == typeof(void) && !m.ContainsGenericParameters) return m;
+                if (m != null && m.ReturnType == typeof(void) && !m.ContainsGenericParameters)
+                    return (Action<Component>)OpenCall.MakeGenericMethod(t).Invoke(null, [m])!;
             }
             return null;
         });
 
-    /// <summary>The named method bound to this component, cached on it so repeated calls allocate nothing.</summary>
-    public static Action? Bind(Component target, string name)
+    private static Action<Component> CallOn<T>(MethodInfo method) where T : Component
     {
-        var cache = target.BoundMethods ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
-        if (!cache.TryGetValue(name, out var call))
-        {
-            call = Find(target.GetType(), name)?.CreateDelegate<Action>(target);
-            cache[name] = call;
-        }
-        return call;
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)c);
     }
 }
 
@@ -41,7 +42,7 @@ public sealed class DelayedCalls
     {
         public Component Target = null!;
         public string Name = "";
-        public Action Call = null!;
+        public Action<Component> Call = null!;
         public double Due;
         public float Period;
         public bool Cancelled;
@@ -66,7 +67,7 @@ public sealed class DelayedCalls
 
     internal void Schedule(Component target, string name, float delay, float period)
     {
-        var call = MethodLookup.Bind(target, name);
+        var call = MethodLookup.Find(target.GetType(), name);
         if (call == null)
         {
             Log.Error($"{target.GetType().Name} has no method {name}() to call");
@@ -135,7 +136,7 @@ public sealed class DelayedCalls
                 e.Cancelled = true;
                 _dirty = true;
             }
-            try { e.Call(); }
+            try { e.Call(e.Target); }
             catch (Exception ex) { _world.ReportException(e.Target, e.Name, ex); }
         }
         if (_dirty) Compact();
@@ -192,9 +193,9 @@ public sealed class MessageRouter
         {
             var c = _targets[i];
             if (c.IsDestroyed) continue;
-            var call = MethodLookup.Bind(c, methodName);
+            var call = MethodLookup.Find(c.GetType(), methodName);
             if (call == null) continue;
-            try { call(); }
+            try { call(c); }
             catch (Exception ex) { _world.ReportException(c, methodName, ex); }
         }
         _targets.RemoveRange(start, end - start);

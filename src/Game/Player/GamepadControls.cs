@@ -34,7 +34,7 @@ public sealed class GamepadControls : Component
         if (Input.GetKeyDown(Key.PadB)) p.OnRepairDown();
         if (Input.GetKeyUp(Key.PadB)) p.OnRepairUp();
         if (Input.GetKeyDown(Key.PadX) && !p.isReloading) p.OnReloadButtonPress();
-        if (Input.GetKeyDown(Key.PadY)) p.StartRoutine(p.SwitchWeapon(true));
+        if (Input.GetKeyDown(Key.PadY)) p.StartSwitch(true);
     }
 
     // In free steering a held shoulder steers, as a held A or D does.

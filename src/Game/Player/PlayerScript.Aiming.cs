@@ -37,7 +37,7 @@ public partial class PlayerScript
         }
         else if (tag == "Player")
         {
-            currentReloadCoroutine = StartRoutine(Reload());
+            StartReload();
         }
         else
         {
@@ -69,18 +69,6 @@ public partial class PlayerScript
         (gRaycaster ?? World.UI).HitTest(screenPos, _uiHits);
     }
 
-    /// <summary>One shot of a held finger or button, then the weapon's pause before the next.</summary>
-    public IEnumerator OnHold(Vector2 screenPos)
-    {
-        allowHold = false;
-        if (allowShoot) TapAt(new Vector3(screenPos, 0f));
-        float pause = CurrentWeapon?.automaticIntervalTime ?? 0f;
-        if (_holdWait == null || _holdWait.Duration != pause) _holdWait = Wait.Seconds(pause);
-        yield return _holdWait;
-        isHold = false;
-        allowHold = true;
-    }
-
     // Keyboard control: a click fires after the trigger cooldown; held past the hold time, an automatic keeps firing.
     partial void HandleMouseShooting()
     {
@@ -98,7 +86,7 @@ public partial class PlayerScript
         else if (Input.MouseButton && now - timeOfLastKeyboardShoot > tapToHoldTimeThreshold)
         {
             isHold = true;
-            if (weapon != null && weapon.isAutomatic && allowHold) StartRoutine(OnHold(Input.MousePosition));
+            if (weapon != null && weapon.isAutomatic && allowHold) StartHold(Input.MousePosition);
         }
         if (Input.MouseButtonUp) isHold = false;
     }

@@ -60,7 +60,7 @@ public partial class PlayerScript
                         {
                             isHold = true;
                             var weapon = CurrentWeapon;
-                            if (weapon != null && weapon.isAutomatic && allowHold) StartRoutine(OnHold(t.Position));
+                            if (weapon != null && weapon.isAutomatic && allowHold) StartHold(t.Position);
                         }
                         break;
                     }
@@ -108,7 +108,7 @@ public partial class PlayerScript
             break;
         }
         bool isLeft = to.X - from.X < 0f;
-        if (onGun) StartRoutine(SwitchWeapon(isLeft));
+        if (onGun) StartSwitch(isLeft);
         else if (isSlowdown) DecideTurn(isLeft);
         else ChangeLaneIfValid(isLeft);
     }

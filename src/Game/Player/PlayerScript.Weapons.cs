@@ -38,7 +38,7 @@ public partial class PlayerScript
         else
         {
             allowShoot = false;
-            if (bulletsLeft == 0 && !isReloading) currentReloadCoroutine = StartRoutine(Reload());
+            if (bulletsLeft == 0 && !isReloading) StartReload();
         }
     }
 
@@ -94,7 +94,16 @@ public partial class PlayerScript
     }
 
     /// <summary>One reload: 61 steps of a sixtieth of the weapon's reload time, then a full magazine.</summary>
-    public IEnumerator Reload()
+    public IEnumerator Reload() => _reloadRuns.Ready(_reloadRuns.TakeIdle() ?? new ReloadRun(this));
+
+    /// <summary>Starts a reload on a kept body; the handle goes to <see cref="currentReloadCoroutine"/>.</summary>
+    private Routine StartReload()
+    {
+        var run = (ReloadRun)Reload();
+        return currentReloadCoroutine = RestartRoutine(ref run.Handle, run);
+    }
+
+    private void ReloadBegins()
     {
         SetProgressShown(true);
         if (reloadGrayOut != null) reloadGrayOut.Enabled = true;
@@ -102,11 +111,10 @@ public partial class PlayerScript
         allowShoot = false;
         reloads++;
         PlayReloadAudio();
-        for (int i = 0; i <= ProgressSteps; i++)
-        {
-            SetProgressFill(i / (float)ProgressSteps);
-            yield return ReloadStep();
-        }
+    }
+
+    private void ReloadEnds()
+    {
         bulletsLeft = bulletMaxCapacity;
         ShowCount();
         allowShoot = true;
@@ -133,11 +141,25 @@ public partial class PlayerScript
     public void OnReloadButtonPress()
     {
         if (isReloading) return;
-        currentReloadCoroutine = StartRoutine(Reload());
+        StartReload();
     }
 
     /// <summary>One weapon switch: stops a reload, locks firing for about a second, then steps the roster by one.</summary>
     public IEnumerator SwitchWeapon(bool isLeft)
+    {
+        var run = _switchRuns.Ready(_switchRuns.TakeIdle() ?? new SwitchRun(this));
+        run.IsLeft = isLeft;
+        return run;
+    }
+
+    /// <summary>Starts a weapon switch on a kept body (a second press while one runs starts another).</summary>
+    public void StartSwitch(bool isLeft)
+    {
+        var run = (SwitchRun)SwitchWeapon(isLeft);
+        RestartRoutine(ref run.Handle, run);
+    }
+
+    private void SwitchBegins()
     {
         if (isReloading || currentReloadCoroutine != null)
         {
@@ -151,11 +173,10 @@ public partial class PlayerScript
         if (reloadGrayOut != null) reloadGrayOut.Enabled = true;
         allowShoot = false;
         _switchStep ??= Wait.Seconds(weaponSwitchCooldown / ProgressSteps);
-        for (int i = 0; i <= ProgressSteps; i++)
-        {
-            SetProgressFill(i / (float)ProgressSteps);
-            yield return _switchStep;
-        }
+    }
+
+    private void SwitchEnds(bool isLeft)
+    {
         if (game.IsAlive() && game.weaponList.Count > 0)
         {
             int last = game.weaponList.Count - 1;
@@ -175,7 +196,7 @@ public partial class PlayerScript
     public void WeaponKeysUpdate()
     {
         if (!isReloading && Input.GetKeyDown(Key.R)) OnReloadButtonPress();
-        if (Input.GetKeyDown(Key.F)) StartRoutine(SwitchWeapon(true));
+        if (Input.GetKeyDown(Key.F)) StartSwitch(true);
     }
 
     public void PlayShootAudio()

@@ -13,34 +13,83 @@ public partial class PoliceScript
     /// <summary>A tanker in pursuit starts its barrage loop; one that is not never fires.</summary>
     public void StartMissiles()
     {
-        if (inPursuit) StartRoutine(FireMissiles());
+        if (!inPursuit) return;
+        var run = (FireRun)FireMissiles();
+        RestartRoutine(ref run.Handle, run);
     }
 
     /// <summary>
     /// The barrage loop: ask the run controller for a barrage, wait until it has finished, wait a
     /// random interval, and again for the car's whole life (one routine looping).
     /// </summary>
-    public IEnumerator FireMissiles()
+    public IEnumerator FireMissiles() => _fireRuns.Ready(_fireRuns.TakeIdle() ?? new FireRun(this));
+
+    // The barrage runs on the run controller, to its end even if this tanker goes meanwhile.
+    private object? FireOnce()
     {
-        while (true)
-        {
-            // The barrage runs on the run controller, to its end even if this tanker goes meanwhile.
-            if (activated && inPursuit && game != null) game.StartRoutine(game.LaneMissiles(true, missilesPerFire, -1));
-            if (game != null) yield return _untilMissileFinished ??= Wait.Until(() => game.missileFinished);
-            yield return (_missilePause ??= new RoutineDelay(Time)).For(Random.Range(missileFrequencyMin, missileFrequencyMax));
-        }
+        if (activated && inPursuit && game != null) game.StartLaneMissiles(true, missilesPerFire, -1);
+        return game != null ? _untilMissileFinished ??= Wait.Until(() => game.missileFinished) : null;
     }
+
+    private object MissilePause() => (_missilePause ??= new RoutineDelay(Time)).For(Random.Range(missileFrequencyMin, missileFrequencyMax));
 
     /// <summary>
     /// At a turn: the run controller holds missiles back until the warning and barrage in progress are
     /// over; this routine then waits one random interval and ends. It starts no barrage loop of its
     /// own, since the loop begun at the start runs through turns and a second one would double the rate.
     /// </summary>
-    public IEnumerator RestrictMissilesDuringTurn()
+    public IEnumerator RestrictMissilesDuringTurn() => _turnRuns.Ready(_turnRuns.TakeIdle() ?? new TurnRun(this));
+
+    /// <summary>Starts <see cref="RestrictMissilesDuringTurn"/> on the run controller, on a kept body.</summary>
+    private void StartTurnRestriction()
     {
-        if (game == null) yield break;
-        game.StartRoutine(game.RestrictTurn());
-        yield return _untilMissilesAllowed ??= Wait.Until(() => game.allowMissiles);
-        yield return (_turnPause ??= new RoutineDelay(Time)).For(Random.Range(missileFrequencyMin, missileFrequencyMax));
+        if (game == null) return;
+        var run = (TurnRun)RestrictMissilesDuringTurn();
+        game.RestartRoutine(ref run.Handle, run);
+    }
+
+    private readonly RoutinePool<FireRun> _fireRuns = new();
+    private readonly RoutinePool<TurnRun> _turnRuns = new();
+
+    private sealed class FireRun(PoliceScript car) : PooledRoutine
+    {
+        private bool _pauseNext;
+
+        protected override bool Step(int step, out object? wait)
+        {
+            if (step == 0) _pauseNext = false;
+            if (_pauseNext)
+            {
+                _pauseNext = false;
+                wait = car.MissilePause();
+                return true;
+            }
+            wait = car.FireOnce();
+            if (wait == null) wait = car.MissilePause();
+            else _pauseNext = true;
+            return true;
+        }
+    }
+
+    private sealed class TurnRun(PoliceScript car) : PooledRoutine
+    {
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = null;
+            switch (step)
+            {
+                case 0:
+                    var game = car.game;
+                    if (game == null) return false;
+                    game.StartRestrictTurn();
+                    wait = car._untilMissilesAllowed ??= Wait.Until(() => car.game!.allowMissiles);
+                    return true;
+                case 1:
+                    wait = (car._turnPause ??= new RoutineDelay(car.Time)).For(car.Random.Range(car.missileFrequencyMin, car.missileFrequencyMax));
+                    return true;
+                default:
+                    return false;
+            }
+        }
     }
 }

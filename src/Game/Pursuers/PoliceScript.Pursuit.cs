@@ -148,7 +148,7 @@ public partial class PoliceScript
     {
         if (type != PoliceType.Tanker) return;
         SetPosInFrontOfPlayer();
-        if (game != null) game.StartRoutine(RestrictMissilesDuringTurn());
+        StartTurnRestriction();
     }
 
     private void SetPosInFrontOfPlayer()

@@ -22,23 +22,48 @@ public partial class PoliceScript
     private WaitWhile? _whileRamming;
 
     /// <summary>Starts the rammer's cycle; first called one random interval after the start.</summary>
-    public void StartRam() => StartRoutine(Ram());
+    public void StartRam()
+    {
+        var run = (RamRun)Ram();
+        RestartRoutine(ref run.Handle, run);
+    }
 
     /// <summary>
     /// The ram cycle: wait to be seen, wait a random interval, charge when activated, wait for the
     /// charge to end, and again, for the car's whole life (one routine looping, not one per cycle).
     /// </summary>
-    public IEnumerator Ram()
+    public IEnumerator Ram() => _ramRuns.Ready(_ramRuns.TakeIdle() ?? new RamRun(this));
+
+    private readonly RoutinePool<RamRun> _ramRuns = new();
+
+    private sealed class RamRun(PoliceScript car) : PooledRoutine
     {
-        while (true)
+        // 0: wait to be seen next, 1: the random pause next, 2: the charge next.
+        private int _next;
+
+        protected override bool Step(int step, out object? wait)
         {
-            yield return _untilVisible ??= Wait.Until(() => rend != null && rend.IsVisible);
-            yield return (_ramPause ??= new RoutineDelay(Time)).For(Random.Range(ramTimeFrequencyMin, ramTimeFrequencyMax));
-            if (activated)
+            if (step == 0) _next = 0;
+            if (_next == 2)
             {
-                BeginRam();
-                yield return _whileRamming ??= Wait.While(() => isRam);
+                if (car.activated)
+                {
+                    car.BeginRam();
+                    _next = 0;
+                    wait = car._whileRamming ??= Wait.While(() => car.isRam);
+                    return true;
+                }
+                _next = 0;
             }
+            if (_next == 0)
+            {
+                _next = 1;
+                wait = car._untilVisible ??= Wait.Until(() => car.rend != null && car.rend.IsVisible);
+                return true;
+            }
+            _next = 2;
+            wait = (car._ramPause ??= new RoutineDelay(car.Time)).For(car.Random.Range(car.ramTimeFrequencyMin, car.ramTimeFrequencyMax));
+            return true;
         }
     }
 

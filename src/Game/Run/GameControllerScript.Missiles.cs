@@ -36,6 +36,20 @@ public partial class GameControllerScript
     /// </summary>
     public IEnumerator LaneMissiles(bool isMissile, int numMissiles, int laneIndex)
     {
+        var run = _laneRuns.Ready(_laneRuns.TakeIdle() ?? new LaneRun(this));
+        (run.IsMissile, run.Count, run.Lane) = (isMissile, numMissiles, laneIndex);
+        return run;
+    }
+
+    /// <summary>Starts <see cref="LaneMissiles"/> on a kept body: a barrage allocates nothing once warm.</summary>
+    public void StartLaneMissiles(bool isMissile, int numMissiles, int laneIndex)
+    {
+        var run = (LaneRun)LaneMissiles(isMissile, numMissiles, laneIndex);
+        RestartRoutine(ref run.Handle, run);
+    }
+
+    private void PlaceLaneWarnings(bool isMissile, int numMissiles, int laneIndex)
+    {
         if (myMissileAnim.IsAlive() && myMissileAnim.IsActiveAndEnabled)
         {
             myMissileAnim.Play();
@@ -61,19 +75,22 @@ public partial class GameControllerScript
             missileLaneIndexes.Add(lane);
             var marker = TakeMarker(LanePosition(lane), MathUtil.Yaw((float)PlayerScript.currentDirection));
             if (marker != null) missileIndicators.Add(marker.SceneObject);
-            StartRoutine(MissileWarningCountdown(isMissile));
+            StartCountdown(isMissile);
         }
-        yield return _whileMissileWarning ??= Wait.While(() => isWarning);
-        missileFinished = true;
     }
 
     /// <summary>The four-second warning of one marker; then the launch (or the plain removal).</summary>
     public IEnumerator MissileWarningCountdown(bool isMissile)
     {
-        isWarning = true;
-        missileFinished = false;
-        yield return (_warningDelay ??= new RoutineDelay(Time)).For(MissileWarningSeconds);
-        StartRoutine(ShootMissiles(isMissile));
+        var run = _countdownRuns.Ready(_countdownRuns.TakeIdle() ?? new CountdownRun(this));
+        run.IsMissile = isMissile;
+        return run;
+    }
+
+    private void StartCountdown(bool isMissile)
+    {
+        var run = (CountdownRun)MissileWarningCountdown(isMissile);
+        RestartRoutine(ref run.Handle, run);
     }
 
     // All countdowns of one barrage end together, so one reusable delay serves them all.
@@ -83,16 +100,30 @@ public partial class GameControllerScript
     /// <summary>Launches every marker on show (animations and the "fire" flash), then the impacts half a second later.</summary>
     public IEnumerator ShootMissiles(bool isMissile)
     {
-        if (isMissile && allowMissiles)
+        var run = _shootRuns.Ready(_shootRuns.TakeIdle() ?? new ShootRun(this));
+        run.IsMissile = isMissile;
+        return run;
+    }
+
+    /// <summary>True when the missiles flew and the impacts are still to come.</summary>
+    private bool LaunchMarkers(bool isMissile)
+    {
+        if (!(isMissile && allowMissiles))
         {
-            for (int i = 0; i < missileIndicators.Count; i++)
-            {
-                var m = MarkerOf(missileIndicators[i]);
-                if (m != null && m.Launch()) policeTally.missilesLaunched++;
-            }
-            yield return (_flightDelay ??= new RoutineDelay(Time)).For(MissileFlightSeconds);
-            for (int i = 0; i < missileIndicators.Count; i++) MarkerOf(missileIndicators[i])?.Impact();
+            OnMissileFinish();
+            return false;
         }
+        for (int i = 0; i < missileIndicators.Count; i++)
+        {
+            var m = MarkerOf(missileIndicators[i]);
+            if (m != null && m.Launch()) policeTally.missilesLaunched++;
+        }
+        return true;
+    }
+
+    private void StrikeMarkers()
+    {
+        for (int i = 0; i < missileIndicators.Count; i++) MarkerOf(missileIndicators[i])?.Impact();
         OnMissileFinish();
     }
 

@@ -28,15 +28,16 @@ public partial class GameControllerScript
             var police = allPoliceList[i];
             if (police.IsAlive()) police.OnPlayerTurn();
         }
-        StartRoutine(RestrictTurn());
+        StartRestrictTurn();
     }
 
     /// <summary>Keeps missiles back while a lane warning counts down and until its barrage is cleared.</summary>
-    public IEnumerator RestrictTurn()
+    public IEnumerator RestrictTurn() => _restrictRuns.Ready(_restrictRuns.TakeIdle() ?? new RestrictRun(this));
+
+    /// <summary>Starts <see cref="RestrictTurn"/> on a kept body.</summary>
+    public void StartRestrictTurn()
     {
-        allowMissiles = false;
-        yield return _whileWarning ??= Wait.While(() => isWarning);
-        yield return _untilMissileFinished ??= Wait.Until(() => missileFinished);
-        allowMissiles = true;
+        var run = (RestrictRun)RestrictTurn();
+        RestartRoutine(ref run.Handle, run);
     }
 }

@@ -44,6 +44,7 @@ public partial class PedestrianScript : Component
         anim = GetComponent<Animator>();
         audio = GetComponent<AudioTriggerScript>();
         _game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
+        _afterWarning ??= new WarningWait(this);
     }
 
     protected override void OnTriggerEnter(Collider other)

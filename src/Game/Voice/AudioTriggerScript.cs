@@ -35,6 +35,9 @@ public sealed class AudioTriggerScript : Component
     {
         game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
         source = GetComponent<AudioSource>();
+        // A voice with lines to pick from has its first play's body made now, not at its first line
+        // (a pedestrian's first hit, far into the run).
+        if (audioInfos.Count > 0 && _idle.Count == 0) _idle.Push(new PlayRoutine(this));
         if (autoPlayQueue) PlayNextInQueue(0f, mustPlayIndependent);
     }
 

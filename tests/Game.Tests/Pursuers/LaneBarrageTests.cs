@@ -144,4 +144,28 @@ public class LaneBarrageTests
         Assert.True(police.isAlive);
         Assert.Equal(1, g.policeTally.missileHitsOnCar);
     }
+
+    // Tankers call barrages all run long: once warm, a whole barrage (warning, launch, strike, parking) allocates nothing.
+    [Fact]
+    public void Once_warm_a_barrage_allocates_nothing()
+    {
+        var run = PoliceRun.Start();
+        var g = run.Game;
+        run.CarPosition = new Vector3(1.5f, 0f, 10f);
+        void Barrage()
+        {
+            g.StartLaneMissiles(true, 2, -1);
+            run.Frames(5 * 60);
+            Assert.True(g.missileFinished);
+        }
+        Barrage();
+        Barrage();
+        int launched = g.policeTally.missilesLaunched;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Barrage();
+        Barrage();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(launched + 4, g.policeTally.missilesLaunched);
+        Assert.Equal(2, g.freeMarkers.Count);
+    }
 }

@@ -18,7 +18,9 @@ public class PolicePoolTests
                 object? v = f.GetValue(p);
                 // References to the car's own parts and routine helpers differ by identity only.
                 if (v is Component c) v = c.SceneObject == p.SceneObject || c.Transform.IsChildOf(p.Transform) ? "own " + c.GetType().Name : c;
-                else if (v is RoutineDelay or Wait or LinkedListNode<PoliceScript>) v = v.GetType().Name;
+                // Kept caches (waits, list nodes, pools of routine bodies) are not state: only their kind counts.
+                else if (v is RoutineDelay or Wait or LinkedListNode<PoliceScript>
+                    || (v != null && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(RoutinePool<>))) v = v.GetType().Name;
                 d[f.Name] = v;
             }
         return d;
