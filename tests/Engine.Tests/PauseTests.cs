@@ -39,6 +39,31 @@ public class PauseTests
         Assert.True(game.Frames >= gameFrames + 160, "the delayed call runs once the pause is over");
     }
 
+    // A real-time wait (the dial's closing, a voice line's pause) holds through a pause as a scaled one does.
+    [Fact]
+    public void A_pause_holds_real_time_waits()
+    {
+        var world = TestWorld.Create();
+        var owner = world.CreateObject("owner").AddComponent<Counter>();
+        bool done = false;
+        owner.StartRoutine(Wait());
+        world.Run(30); // half a second of the second's wait
+        world.Paused = true;
+        world.Run(180);
+        Assert.False(done);
+        world.Paused = false;
+        world.Run(28);
+        Assert.False(done);
+        world.Run(4);
+        Assert.True(done);
+
+        System.Collections.IEnumerator Wait()
+        {
+            yield return GetawayGrid.Engine.Wait.RealSeconds(1f);
+            done = true;
+        }
+    }
+
     [Fact]
     public void A_scene_load_ends_a_pause()
     {

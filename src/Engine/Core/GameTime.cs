@@ -53,6 +53,8 @@ public sealed class GameTime
     internal double SceneTimeD;
     internal double TotalTimeD;
     internal double RealTimeD;
+    /// <summary>Real time outside pauses: what real-time waits count, so a pause holds them as it holds scaled ones.</summary>
+    internal double RunningRealTimeD;
     internal double Accumulator;
     internal float FrameDeltaScaled;
 }

@@ -225,7 +225,7 @@ public sealed class RoutineScheduler
         {
             case Routine.WaitKind.NextFrame: return true;
             case Routine.WaitKind.Scaled: return t.TotalTimeD >= r.Deadline - GameTime.TimeEpsilon;
-            case Routine.WaitKind.Real: return t.RealTimeD >= r.Deadline - GameTime.TimeEpsilon;
+            case Routine.WaitKind.Real: return t.RunningRealTimeD >= r.Deadline - GameTime.TimeEpsilon;
             case Routine.WaitKind.Until: return r.Condition!();
             case Routine.WaitKind.While: return !r.Condition!();
             case Routine.WaitKind.Routine: return !r.Inner!.IsRunning || r.Inner.Run != r.InnerRun;
@@ -256,7 +256,7 @@ public sealed class RoutineScheduler
             double d = r.Deadline - r.StartedAt;
             r.Deadline = prevDue + d;
             r.StartedAt = prevDue;
-            double now = r.Kind == Routine.WaitKind.Scaled ? _world.Time.TotalTimeD : _world.Time.RealTimeD;
+            double now = r.Kind == Routine.WaitKind.Scaled ? _world.Time.TotalTimeD : _world.Time.RunningRealTimeD;
             if (d <= 0 || now < r.Deadline - GameTime.TimeEpsilon) return;
         }
     }
@@ -292,7 +292,7 @@ public sealed class RoutineScheduler
             case WaitSeconds ws:
                 r.Kind = Routine.WaitKind.Scaled; r.StartedAt = t.TotalTimeD; r.Deadline = r.StartedAt + ws.Duration; break;
             case WaitRealSeconds wr:
-                r.Kind = Routine.WaitKind.Real; r.StartedAt = t.RealTimeD; r.Deadline = r.StartedAt + wr.Duration; break;
+                r.Kind = Routine.WaitKind.Real; r.StartedAt = t.RunningRealTimeD; r.Deadline = r.StartedAt + wr.Duration; break;
             case WaitUntil wu:
                 r.Kind = Routine.WaitKind.Until; r.Condition = wu.Condition; break;
             case WaitWhile ww:

@@ -426,6 +426,7 @@ public sealed partial class World
         t.FrameCount++;
         t.UnscaledDeltaTime = (float)real;
         t.RealTimeD += real;
+        if (!Paused) t.RunningRealTimeD += real;
         double scaled = Paused ? 0 : real * t.TimeScale;
         t.FrameDeltaScaled = (float)scaled;
         t.DeltaTime = (float)scaled;
