@@ -228,6 +228,18 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_that_turns_edge_smoothing_off_does_not_turn_it_off_for_the_next()
+    {
+        var world = TestWorld.Create();
+        world.Scenes.Register(0, w => w.Rendering.Settings.SmoothEdges = false);
+        world.Scenes.Register(1, w => w.CreateObject("level"));
+        world.Scenes.LoadNow(0);
+        Assert.False(world.Rendering.Settings.SmoothEdges);
+        world.Scenes.LoadNow(1);
+        Assert.True(world.Rendering.Settings.SmoothEdges);
+    }
+
+    [Fact]
     public void Quality_levels_clamp_and_report_changes()
     {
         var q = TestWorld.Create().Quality;

@@ -107,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Camera? cam = rendering.MainCamera;
         if (cam == null)
         {
-            smoothing.Begin(width, height, quality);
+            smoothing.Begin(width, height, settings.SmoothEdges ? quality : QualitySettings.Low);
             Raylib.ClearBackground(RaylibConvert.ToRl(settings.FogColor));
             smoothing.End();
             rendering.DebugLines.Clear();
@@ -128,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The shadow map is drawn before the view's own target is bound: it binds a target of its own.
         if (shadows) DrawShadowMap();
 
-        smoothing.Begin(width, height, quality);
+        smoothing.Begin(width, height, settings.SmoothEdges ? quality : QualitySettings.Low);
         Raylib.ClearBackground(RaylibConvert.ToRl(cam.ClearColor));
         // BeginMode3D flushes the 2D batch and saves the 2D matrices; ours replace its own.
         Raylib.BeginMode3D(new Camera3D { Position = eye, Target = eye + Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });

@@ -569,6 +569,8 @@ public sealed partial class World
         Time.SceneTimeD = 0;
         Time.Accumulator = 0;
         Paused = false;
+        // A scene's choice, not carried into the next one.
+        Rendering.Settings.SmoothEdges = true;
     }
 }
 

@@ -15,6 +15,8 @@ public sealed class RenderSettings
     public float FogEnd { get; set; } = 160f;
     /// <summary>Share of the particles effects emit (quality levels lower it); 1 emits all of them.</summary>
     public float ParticleDensity { get; set; } = 1f;
+    /// <summary>Off for a backdrop behind menus: its edges are not worth a full-screen smoothing pass.</summary>
+    public bool SmoothEdges { get; set; } = true;
 }
 
 /// <summary>What the hosts draw: cameras, renderers and the scene's look.</summary>

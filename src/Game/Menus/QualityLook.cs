@@ -13,6 +13,9 @@ public sealed class QualityLook : Component
     public float baseFogStart = 45f;
     public float baseFogEnd = 125f;
 
+    /// <summary>A backdrop behind menus keeps the lowest level's short fog (less to draw) at every level.</summary>
+    public bool decorative;
+
     private Action<int>? _onChanged;
 
     public static float FogScale(int level) => level switch { <= QualitySettings.Low => 0.7f, QualitySettings.Medium => 1f, _ => 1.2f };
@@ -20,9 +23,10 @@ public sealed class QualityLook : Component
     public static float ParticleDensity(int level) => level switch { <= QualitySettings.Low => 0.4f, QualitySettings.Medium => 0.75f, _ => 1f };
 
     /// <summary>Remembers the scene's fog and applies the current level at once.</summary>
-    public static QualityLook AddTo(World world)
+    public static QualityLook AddTo(World world, bool decorative = false)
     {
         var look = world.CreateObject("Quality Look").AddComponent<QualityLook>();
+        look.decorative = decorative;
         var s = world.Rendering.Settings;
         look.baseFogStart = s.FogStart;
         look.baseFogEnd = s.FogEnd;
@@ -44,7 +48,7 @@ public sealed class QualityLook : Component
     public void Apply(int level)
     {
         var s = World.Rendering.Settings;
-        float k = FogScale(level);
+        float k = FogScale(decorative ? QualitySettings.Low : level);
         s.FogStart = baseFogStart * k;
         s.FogEnd = baseFogEnd * k;
         s.ParticleDensity = ParticleDensity(level);

@@ -72,6 +72,8 @@ public static class MenuBackdrop
             cruise.start = -10f;
             cruise.end = StreetLength - 20f;
         }
-        QualityLook.AddTo(world);
+        // Decoration behind the menu's panel: no edge smoothing and the short fog at every level.
+        world.Rendering.Settings.SmoothEdges = false;
+        QualityLook.AddTo(world, decorative: true);
     }
 }

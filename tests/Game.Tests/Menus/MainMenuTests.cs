@@ -45,7 +45,10 @@ public class MainMenuTests
         menu.qualityDropdown.Value = 2;
         Assert.Equal(2, kit.World.Quality.Current);
         Assert.Equal(2, kit.World.Settings.GetInt("Quality Level"));
-        Assert.True(kit.World.Rendering.Settings.FogEnd > fogAtLow, "High sees further than Low");
+        Assert.Equal(QualityLook.ParticleDensity(2), kit.World.Rendering.Settings.ParticleDensity);
+        // The street behind the menu is decoration: it keeps the short fog at every level.
+        Assert.Equal(fogAtLow, kit.World.Rendering.Settings.FogEnd);
+        Assert.False(kit.World.Rendering.Settings.SmoothEdges);
 
         menu.volumeSlider!.Value = 0.8f;
         Assert.Equal(0.8f, kit.World.Settings.GetFloat("Music Volume"), 3);
