@@ -24,6 +24,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; lets physics and renderers spot moves.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Static colliders registered on this transform: moving it tells physics that statics moved.</summary>
+    internal int StaticBodies;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
@@ -272,6 +275,7 @@ public sealed class Transform
         // ancestor, even when the ancestor was dirty already.
         Version++;
         _worldDirty = true;
+        if (StaticBodies != 0) Owner.World.Physics.StaticsChanged = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

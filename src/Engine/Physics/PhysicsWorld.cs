@@ -272,6 +272,7 @@ public sealed partial class PhysicsWorld
             jb.EndCollide += _onEnd;
             host.Index = _statics.Count;
             _statics.Add(host);
+            t.StaticBodies++;
             offset = c.Center * scale;
             rotation = Quaternion.Identity;
         }
@@ -299,6 +300,7 @@ public sealed partial class PhysicsWorld
         c.Shape = null;
         if (host.IsStatic)
         {
+            host.Transform.StaticBodies--;
             RemoveBody(host, _statics);
             return;
         }
@@ -339,9 +341,17 @@ public sealed partial class PhysicsWorld
         ResolveTriggerPairs();
     }
 
+    /// <summary>
+    /// Set when a transform holding a static collider (or one above it) moves, or its object changes
+    /// layer: most steps no static has changed, and the walk over all of them is skipped.
+    /// </summary>
+    internal bool StaticsChanged;
+
     /// <summary>Static colliders moved by code go to their transform's pose; layer changes rebuild.</summary>
     private void SyncStatics()
     {
+        if (!StaticsChanged) return;
+        StaticsChanged = false;
         for (int i = 0; i < _statics.Count; i++)
         {
             var body = _statics[i];
@@ -527,6 +537,7 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < _statics.Count; i++)
         {
+            _statics[i].Transform.StaticBodies = 0;
             var cols = _statics[i].Colliders;
             for (int k = 0; k < cols.Count; k++) { cols[k].Host = null; cols[k].Shape = null; }
         }
