@@ -101,10 +101,15 @@ public sealed class SceneObject
         if (c.SceneObjectOrNull != null) throw new InvalidOperationException("component already attached");
         c.Bind(this);
         _components.Add(c);
+        World.StructureVersion++;
         World.RegisterComponent(c);
     }
 
-    internal void DetachComponent(Component c) => _components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        _components.Remove(c);
+        World.StructureVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -43,6 +43,7 @@ public sealed class Transform
             if (_parent == null) return;
             _parent._children.Remove(this);
             _parent._children.Insert(Math.Clamp(value, 0, _parent._children.Count), this);
+            Owner.World.StructureVersion++;
         }
     }
 
@@ -102,6 +103,7 @@ public sealed class Transform
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else if (!Owner.IsPrototype) Owner.World.AddRoot(Owner);
+        Owner.World.StructureVersion++;
         if (worldPositionStays)
         {
             Rotation = wr;
@@ -119,6 +121,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent._children.Add(this);
+        Owner.World.StructureVersion++;
         MarkDirty();
     }
 
@@ -304,5 +307,9 @@ public sealed class Transform
         _worldDirty = false;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        _children.Remove(child);
+        Owner.World.StructureVersion++;
+    }
 }
