@@ -166,6 +166,12 @@ public class PhysicsBodyTests
         Run(world, 120);
         Assert.InRange(body.Transform.Position.Y, 0.45f, 0.55f);
 
+        // The parent is stretched along x: the ground now reaches out to 300.
+        holder.Transform.LocalScale = new Vector3(2, 1, 1);
+        var far = Box(world, new Vector3(280, 3, 0));
+        Run(world, 120);
+        Assert.InRange(far.Transform.Position.Y, 0.45f, 0.55f);
+
         // Nothing moves, the ground's layer stops meeting the box's: the box falls through.
         world.Physics.IgnoreLayerCollision(0, 9);
         ground.SceneObject.Layer = 9;

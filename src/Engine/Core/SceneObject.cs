@@ -34,7 +34,7 @@ public sealed class SceneObject
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0 to 31");
             if (value == _layer) return;
             _layer = value;
-            if (Transform.StaticBodies != 0) World.Physics.StaticsChanged = true;
+            World.Physics.LayersChanged = true;
         }
     }
 

@@ -26,6 +26,8 @@ public sealed class Transform
 
     /// <summary>Static colliders registered on this transform: moving it tells physics that statics moved.</summary>
     internal int StaticBodies;
+    /// <summary>Waiting in physics' list of moved statics.</summary>
+    internal bool StaticQueued;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -278,7 +280,7 @@ public sealed class Transform
         // ancestor, even when the ancestor was dirty already.
         Version++;
         _worldDirty = true;
-        if (StaticBodies != 0) Owner.World.Physics.StaticsChanged = true;
+        if (StaticBodies != 0) Owner.World.Physics.StaticMoved(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
