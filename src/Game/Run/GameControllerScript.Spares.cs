@@ -1,0 +1,122 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game;
+
+public partial class GameControllerScript
+{
+    // Spares are cloned one a frame over the run's first seconds rather than at load, so the scene
+    // builds as fast as before and no pool has to clone when it first runs short in play. The
+    // counts are a little above the most long autoplay runs of every level had in use at once.
+    public const int RoadPiecesWanted = 34;
+    public const int IntersectionsWanted = 3;
+    public const int SpawnTriggersWanted = 6;
+    public const int MissileMarkersWanted = 4;
+    public const int PlayerBulletsWanted = 16;
+    public const int PoliceBulletsWanted = 8;
+
+    /// <summary>Where spare road pieces and intersections wait, switched off, until the road needs them.</summary>
+    public static readonly Vector3 SpareSpot = new(0f, -8000f, 0f);
+
+    private readonly Stack<SceneObject> _spareRoads = new();
+    private readonly Stack<SceneObject> _spareIntersections = new();
+    private bool _sparesDone;
+
+    /// <summary>Set by the run scene: stock the pools over the first frames (a bare test controller leaves them empty).</summary>
+    [NonTuned] public bool stockSpares;
+
+    /// <summary>Spare road pieces and intersections waiting to be laid.</summary>
+    public int SpareRoadCount => _spareRoads.Count;
+    public int SpareIntersectionCount => _spareIntersections.Count;
+    /// <summary>True once every pool holds what the run is expected to need.</summary>
+    public bool SparesReady => _sparesDone;
+
+    /// <summary>Clones at most one spare for the first pool still short of its count.</summary>
+    private void StockOneSpare()
+    {
+        if (roadPrefab != null && roadList.Count + _spareRoads.Count < RoadPiecesWanted)
+        {
+            _spareRoads.Push(NewRoadPiece(SpareSpot, active: false));
+            return;
+        }
+        if (intersectionPrefab != null && intersectionList.Count + _spareIntersections.Count < IntersectionsWanted)
+        {
+            var piece = intersectionPrefab.Clone(World, SpareSpot, Quaternion.Identity);
+            piece.SetActive(false);
+            _spareIntersections.Push(piece);
+            return;
+        }
+        if (triggerPrefab != null && _spawnTriggers.Count < SpawnTriggersWanted)
+        {
+            // A switched-off trigger is the first the next chunk's end moves into place.
+            var trigger = triggerPrefab.Clone(World, SpareSpot + new Vector3(30f * _spawnTriggers.Count, 0f, 0f), Quaternion.Identity).GetComponent<TriggerInfo>();
+            if (trigger == null) { _sparesDone = true; return; }
+            trigger.isPooled = true;
+            trigger.Enabled = false;
+            _spawnTriggers.Add(trigger);
+            return;
+        }
+        if (missileIndicatorPrefab != null && _markersMade < MissileMarkersWanted)
+        {
+            _markersMade++;
+            var marker = missileIndicatorPrefab.Clone(World, MissileMarker.ParkingSpot, Quaternion.Identity).GetComponent<MissileMarker>();
+            if (marker != null) { marker.home = this; marker.Park(); }
+            return;
+        }
+        if (play.IsAlive() && play.bulletPrefab != null && play.bulletPool.Made < PlayerBulletsWanted)
+        {
+            play.bulletPool.Stock(play.bulletPrefab);
+            return;
+        }
+        var policeBullet = policePrefab?.Prototype.GetComponent<PoliceScript>()?.bulletPrefab;
+        if (policeBullet != null && policeBulletPool.Made < PoliceBulletsWanted)
+        {
+            policeBulletPool.Stock(policeBullet);
+            return;
+        }
+        if (StockPolice(policePrefab, maxPolice) || StockPolice(rammerPrefab, maxRammers) || StockPolice(tankerPrefab, maxTankers)) return;
+        _sparesDone = true;
+    }
+
+    // Up to as many cars of the template as may chase at once.
+    private bool StockPolice(Template? template, int most)
+    {
+        if (template == null || policePool.MadeOf(template) >= most) return false;
+        policePool.Stock(template);
+        return true;
+    }
+
+    private int _markersMade;
+
+    /// <summary>A road piece with its two buildings, made at the pose.</summary>
+    private SceneObject NewRoadPiece(Vector3 pos, bool active)
+    {
+        var piece = roadPrefab!.Clone(World, pos, Quaternion.Identity);
+        if (buildingPrefabs.Length > 0)
+        {
+            buildingPrefabs[Random.Range(0, buildingPrefabs.Length)].Clone(World, pos, Quaternion.Identity, piece.Transform);
+            var opposite = buildingPrefabs[Random.Range(0, buildingPrefabs.Length)].Clone(World, pos, Quaternion.Identity, piece.Transform);
+            // The second building stands across the road, facing the other way.
+            Vector3 lp = opposite.Transform.LocalPosition;
+            opposite.Transform.LocalRotation = MathUtil.Yaw(180f) * opposite.Transform.LocalRotation;
+            opposite.Transform.LocalPosition = new Vector3(-lp.X, 0f, -lp.Z);
+        }
+        if (!active) piece.SetActive(false);
+        return piece;
+    }
+
+    /// <summary>A spare from the stack moved to the pose and switched on, or null when none waits.</summary>
+    private static SceneObject? TakeSpare(Stack<SceneObject> spares, Vector3 pos, Quaternion yaw)
+    {
+        while (spares.Count > 0)
+        {
+            var piece = spares.Pop();
+            if (!piece.IsAlive()) continue;
+            // Moved before it is switched on, so its colliders join the world where they belong.
+            piece.Transform.SetPositionAndRotation(pos, yaw);
+            piece.SetActive(true);
+            return piece;
+        }
+        return null;
+    }
+}
