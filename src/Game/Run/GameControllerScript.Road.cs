@@ -141,7 +141,7 @@ public partial class GameControllerScript
         var piece = TakeSpare(_spareRoads, pos, yaw);
         if (piece == null)
         {
-            piece = NewRoadPiece(pos, active: true);
+            piece = NewRoadPiece(pos);
             piece.Transform.Rotation = yaw;
         }
         roadList.AddFirst(piece);

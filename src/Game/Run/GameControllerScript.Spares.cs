@@ -15,7 +15,7 @@ public partial class GameControllerScript
     public const int PlayerBulletsWanted = 16;
     public const int PoliceBulletsWanted = 8;
 
-    /// <summary>Where spare road pieces and intersections wait, switched off, until the road needs them.</summary>
+    /// <summary>Where spare road pieces and intersections wait, far below the streets, until the road needs them.</summary>
     public static readonly Vector3 SpareSpot = new(0f, -8000f, 0f);
 
     private readonly Stack<SceneObject> _spareRoads = new();
@@ -36,14 +36,12 @@ public partial class GameControllerScript
     {
         if (roadPrefab != null && roadList.Count + _spareRoads.Count < RoadPiecesWanted)
         {
-            _spareRoads.Push(NewRoadPiece(SpareSpot, active: false));
+            _spareRoads.Push(ParkSpare(NewRoadPiece(NextSpareSpot())));
             return;
         }
         if (intersectionPrefab != null && intersectionList.Count + _spareIntersections.Count < IntersectionsWanted)
         {
-            var piece = intersectionPrefab.Clone(World, SpareSpot, Quaternion.Identity);
-            piece.SetActive(false);
-            _spareIntersections.Push(piece);
+            _spareIntersections.Push(ParkSpare(intersectionPrefab.Clone(World, NextSpareSpot(), Quaternion.Identity)));
             return;
         }
         if (triggerPrefab != null && _spawnTriggers.Count < SpawnTriggersWanted)
@@ -89,7 +87,7 @@ public partial class GameControllerScript
     private int _markersMade;
 
     /// <summary>A road piece with its two buildings, made at the pose.</summary>
-    private SceneObject NewRoadPiece(Vector3 pos, bool active)
+    private SceneObject NewRoadPiece(Vector3 pos)
     {
         var piece = roadPrefab!.Clone(World, pos, Quaternion.Identity);
         if (buildingPrefabs.Length > 0)
@@ -101,20 +99,56 @@ public partial class GameControllerScript
             opposite.Transform.LocalRotation = MathUtil.Yaw(180f) * opposite.Transform.LocalRotation;
             opposite.Transform.LocalPosition = new Vector3(-lp.X, 0f, -lp.Z);
         }
-        if (!active) piece.SetActive(false);
         return piece;
     }
 
-    /// <summary>A spare from the stack moved to the pose and switched on, or null when none waits.</summary>
-    private static SceneObject? TakeSpare(Stack<SceneObject> spares, Vector3 pos, Quaternion yaw)
+    // Spares wait switched on, each at its own spot, so that taking one builds no physics bodies;
+    // only their walkable areas and renderers are off, keeping them out of the navigation mesh and
+    // out of the frame's visibility pass.
+    private readonly List<WalkableArea> _spareAreas = new();
+    private readonly List<MeshRenderer> _spareRenderers = new();
+    // The renderers each spare had on, so that only those come back on.
+    private readonly Dictionary<SceneObject, MeshRenderer[]> _hiddenRenderers = new();
+    private int _sparesParked;
+
+    private Vector3 NextSpareSpot() => SpareSpot + new Vector3(60f * _sparesParked++, 0f, 0f);
+
+    private SceneObject ParkSpare(SceneObject piece)
+    {
+        SetWalkable(piece, false);
+        piece.GetComponentsInChildren(_spareRenderers, includeInactive: true);
+        _spareRenderers.RemoveAll(static r => !r.Enabled);
+        var shown = _spareRenderers.ToArray();
+        _spareRenderers.Clear();
+        for (int i = 0; i < shown.Length; i++) shown[i].Enabled = false;
+        _hiddenRenderers[piece] = shown;
+        return piece;
+    }
+
+    private void PutInPlay(SceneObject piece)
+    {
+        SetWalkable(piece, true);
+        if (!_hiddenRenderers.Remove(piece, out var shown)) return;
+        for (int i = 0; i < shown.Length; i++)
+            if (shown[i].IsAlive()) shown[i].Enabled = true;
+    }
+
+    private void SetWalkable(SceneObject piece, bool on)
+    {
+        piece.GetComponentsInChildren(_spareAreas, includeInactive: true);
+        for (int i = 0; i < _spareAreas.Count; i++) _spareAreas[i].Enabled = on;
+        _spareAreas.Clear();
+    }
+
+    /// <summary>A spare from the stack moved to the pose and put in play, or null when none waits.</summary>
+    private SceneObject? TakeSpare(Stack<SceneObject> spares, Vector3 pos, Quaternion yaw)
     {
         while (spares.Count > 0)
         {
             var piece = spares.Pop();
             if (!piece.IsAlive()) continue;
-            // Moved before it is switched on, so its colliders join the world where they belong.
             piece.Transform.SetPositionAndRotation(pos, yaw);
-            piece.SetActive(true);
+            PutInPlay(piece);
             return piece;
         }
         return null;
