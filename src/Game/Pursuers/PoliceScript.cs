@@ -72,6 +72,8 @@ public partial class PoliceScript : Component
     {
         game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
         rend = GetComponentInChildren<MeshRenderer>();
+        // The ram waits until a camera sees the car: each visibility pass answers from its start.
+        if (rend != null) rend.TracksVisibility = true;
         if (type == PoliceType.Regular) _convoyNode = regPoliceList.AddLast(this);
         game?.allPoliceList.Add(this);
         rbody = GetComponent<Rigidbody>();
