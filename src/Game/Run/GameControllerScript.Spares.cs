@@ -73,7 +73,27 @@ public partial class GameControllerScript
             return;
         }
         if (StockPolice(policePrefab, maxPolice) || StockPolice(rammerPrefab, maxRammers) || StockPolice(tankerPrefab, maxTankers)) return;
+        // The first boss of the run, unless one has come already; it waits switched off.
+        if (helicopterPrefab != null && bossAfterAssaults > 0 && _spareHelicopter == null && helicopter == null)
+        {
+            _spareHelicopter = helicopterPrefab.Clone(World, Vector3.Zero, Quaternion.Identity);
+            _spareHelicopter.SetActive(false);
+            return;
+        }
         _sparesDone = true;
+    }
+
+    private SceneObject? _spareHelicopter;
+
+    /// <summary>The waiting helicopter switched on at the origin, as a fresh clone would stand; null when none waits.</summary>
+    private SceneObject? TakeSpareHelicopter()
+    {
+        var obj = _spareHelicopter;
+        _spareHelicopter = null;
+        if (!obj.IsAlive()) return null;
+        obj.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        obj.SetActive(true);
+        return obj;
     }
 
     // Up to as many cars of the template as may chase at once.
