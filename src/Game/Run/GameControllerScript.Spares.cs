@@ -84,16 +84,35 @@ public partial class GameControllerScript
     }
 
     private SceneObject? _spareHelicopter;
+    // The spare is a wreck kept from an earlier boss (renewed when taken) rather than a fresh clone.
+    private bool _spareIsWreck;
 
     /// <summary>The waiting helicopter switched on at the origin, as a fresh clone would stand; null when none waits.</summary>
     private SceneObject? TakeSpareHelicopter()
     {
         var obj = _spareHelicopter;
+        bool wreck = _spareIsWreck;
         _spareHelicopter = null;
+        _spareIsWreck = false;
         if (!obj.IsAlive()) return null;
+        if (wreck && helicopterPrefab != null) obj.GetComponent<HelicopterScript>()?.Renew(helicopterPrefab);
         obj.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         obj.SetActive(true);
         return obj;
+    }
+
+    /// <summary>A shot-down helicopter's wreck leaves play: switched off and kept for the next boss.</summary>
+    public void KeepHelicopter(HelicopterScript heli)
+    {
+        if (helicopter == heli) helicopter = null;
+        if (_spareHelicopter.IsAlive())
+        {
+            Destroy(heli.SceneObject);
+            return;
+        }
+        heli.SceneObject.SetActive(false);
+        _spareHelicopter = heli.SceneObject;
+        _spareIsWreck = true;
     }
 
     // Up to as many cars of the template as may chase at once.

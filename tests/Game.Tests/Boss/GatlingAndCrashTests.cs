@@ -135,8 +135,9 @@ public class GatlingAndCrashTests
         Assert.Equal(WaveStatus.Intermission, GameControllerScript.waveStatus);
         Assert.False(heli.isPursuit);
         run.Seconds(3.1f);
-        Assert.False(heli.IsAlive());
-        Assert.Null(run.World.FindFirst<HelicopterScript>());
+        // The wreck leaves play, kept switched off for the next boss.
+        Assert.False(heli.SceneObject.ActiveInHierarchy);
+        Assert.Null(run.Game.helicopter);
     }
 
     [Fact]
