@@ -142,12 +142,16 @@ public sealed class ParticleSystem : Component
         float duration = MathF.Max(0.01f, Duration);
         int bursts = 0;
         for (int i = 0; i < Bursts.Length; i++) bursts += Math.Max(0, Bursts[i].Count);
-        // A looping effect fires its bursts again every cycle while the earlier ones still live.
-        if (Looping) bursts *= (int)MathF.Ceiling(life / duration) + 1;
+        // A looping effect fires its bursts again every cycle while the earlier ones still live; a
+        // one-shot may be played again before the last play's particles have died.
+        bursts *= Looping ? (int)MathF.Ceiling(life / duration) + 1 : 2;
         float emitted = EmissionRate * (Looping ? life : MathF.Min(life, duration));
         double peak = bursts + Math.Ceiling(Math.Max(0f, emitted)) + 2;
         return (int)Math.Clamp(peak, 4, Math.Max(4, MaxParticles));
     }
+
+    // Built on a live object, the effect gets its settings after its creation call: by its start they are in.
+    protected internal override void OnStart() => EnsureRoom();
 
     protected internal override void OnEnable()
     {
