@@ -255,11 +255,21 @@ public sealed partial class PhysicsWorld
         if (rb != null)
         {
             host = rb.Body!;
-            // The shape sits where the collider is, in the body's frame.
-            Quaternion inv = Quaternion.Inverse(rb.Transform.Rotation);
-            Vector3 centre = t.TransformPoint(c.Center);
-            offset = Vector3.Transform(centre - rb.Transform.Position, inv);
-            rotation = Quaternion.Normalize(inv * t.Rotation);
+            if (rb.Transform == t)
+            {
+                // On the body's own object: worked out from the world pose, the offset would pick up
+                // rounding that grows with the distance from the origin, and each switch would build a new shape.
+                offset = c.Center * scale;
+                rotation = Quaternion.Identity;
+            }
+            else
+            {
+                // The shape sits where the collider is, in the body's frame.
+                Quaternion inv = Quaternion.Inverse(rb.Transform.Rotation);
+                Vector3 centre = t.TransformPoint(c.Center);
+                offset = Vector3.Transform(centre - rb.Transform.Position, inv);
+                rotation = Quaternion.Normalize(inv * t.Rotation);
+            }
         }
         else
         {
