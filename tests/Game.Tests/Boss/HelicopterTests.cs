@@ -20,7 +20,8 @@ public class HelicopterTests
             if (v is Component c) v = c.SceneObject == h.SceneObject || c.Transform.IsChildOf(h.Transform) ? "own " + c.GetType().Name : c;
             else if (v is SceneObject o) v = o.Transform.IsChildOf(h.Transform) ? "own " + o.Name : o;
             else if (v is ParticleSystem[] ps) v = ps.Length;
-            else if (v != null && v.GetType().IsNested) v = v.GetType().Name; // its cache of waits
+            else if (v != null && (v.GetType().IsNested || (v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(RoutinePool<>))))
+                v = v.GetType().Name; // its caches of waits and routine bodies
             d[f.Name] = v;
         }
         return d;
