@@ -182,7 +182,8 @@ public sealed class ParticleSystem : Component
 
     internal void Advance(float dt)
     {
-        if (dt <= 0f) return;
+        // Most systems (a car's fire and smoke, a muzzle's sparks) sit idle most of the time.
+        if (dt <= 0f || (_count == 0 && !_emitting)) return;
         // Age and move the live ones; dead ones are replaced by the last.
         Vector3 gravity = new(0f, -9.81f * GravityModifier * dt, 0f);
         if (SimulationSpace == ParticleSpace.Local)
