@@ -78,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static SceneRenderer Load(Assets assets) =>
         new(LoadShader(assets, "lit"), LoadShader(assets, "vertexlit"), LoadShader(assets, "sky"), LoadShader(assets, "depth"));
 
-    private static Shader LoadShader(Assets assets, string name)
+    internal static Shader LoadShader(Assets assets, string name)
     {
         string vs = ShaderFile(assets, $"Shaders/{name}.vs");
         string fs = ShaderFile(assets, $"Shaders/{name}.fs");
