@@ -78,9 +78,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static SceneRenderer Load(Assets assets) =>
         new(LoadShader(assets, "lit"), LoadShader(assets, "vertexlit"), LoadShader(assets, "sky"), LoadShader(assets, "depth"));
 
-    internal static Shader LoadShader(Assets assets, string name)
+    internal static Shader LoadShader(Assets assets, string name, string? vertex = null)
     {
-        string vs = ShaderFile(assets, $"Shaders/{name}.vs");
+        string vs = ShaderFile(assets, $"Shaders/{vertex ?? name}.vs");
         string fs = ShaderFile(assets, $"Shaders/{name}.fs");
         Shader shader = Raylib.LoadShader(vs, fs);
         // raylib falls back to its default shader when compiling or linking fails (it logs why).
