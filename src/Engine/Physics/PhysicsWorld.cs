@@ -149,7 +149,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body != null) return;
         var t = rb.Transform;
-        var jb = _jitter.CreateRigidBody();
+        var jb = NewJitterBody();
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
         var body = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
@@ -213,6 +213,20 @@ public sealed partial class PhysicsWorld
         Unregister(c);
     }
 
+    // The library fills each body's set of contacts and list of touching bodies at its first touch:
+    // made with room for a few up front, a pooled car's or prop's first bump allocates nothing
+    // mid-run. The fields are the library's own; should a later version rename them, this does nothing.
+    private static readonly FieldInfo? ContactsField = typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+    private static readonly FieldInfo? ConnectionsField = typeof(RigidBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+
+    private RigidBody NewJitterBody()
+    {
+        var jb = _jitter.CreateRigidBody();
+        if (ContactsField?.GetValue(jb) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(8);
+        if (ConnectionsField?.GetValue(jb) is List<RigidBody> connections && connections.Capacity < 8) connections.Capacity = 8;
+        return jb;
+    }
+
     /// <summary>Rebuilds the collider's shape (size, trigger switch or layer changed).</summary>
     internal void RefreshCollider(Collider c)
     {
@@ -255,15 +269,25 @@ public sealed partial class PhysicsWorld
         if (rb != null)
         {
             host = rb.Body!;
-            // The shape sits where the collider is, in the body's frame.
-            Quaternion inv = Quaternion.Inverse(rb.Transform.Rotation);
-            Vector3 centre = t.TransformPoint(c.Center);
-            offset = Vector3.Transform(centre - rb.Transform.Position, inv);
-            rotation = Quaternion.Normalize(inv * t.Rotation);
+            if (rb.Transform == t)
+            {
+                // On the body's own object: worked out from the world pose, the offset would pick up
+                // rounding that grows with the distance from the origin, and each switch would build a new shape.
+                offset = c.Center * scale;
+                rotation = Quaternion.Identity;
+            }
+            else
+            {
+                // The shape sits where the collider is, in the body's frame.
+                Quaternion inv = Quaternion.Inverse(rb.Transform.Rotation);
+                Vector3 centre = t.TransformPoint(c.Center);
+                offset = Vector3.Transform(centre - rb.Transform.Position, inv);
+                rotation = Quaternion.Normalize(inv * t.Rotation);
+            }
         }
         else
         {
-            var jb = _jitter.CreateRigidBody();
+            var jb = NewJitterBody();
             jb.MotionType = MotionType.Static;
             jb.Position = t.Position;
             jb.Orientation = t.Rotation;
@@ -272,6 +296,7 @@ public sealed partial class PhysicsWorld
             jb.EndCollide += _onEnd;
             host.Index = _statics.Count;
             _statics.Add(host);
+            t.StaticBodies++;
             offset = c.Center * scale;
             rotation = Quaternion.Identity;
         }
@@ -299,6 +324,7 @@ public sealed partial class PhysicsWorld
         c.Shape = null;
         if (host.IsStatic)
         {
+            host.Transform.StaticBodies--;
             RemoveBody(host, _statics);
             return;
         }
@@ -332,15 +358,79 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         _step++;
-        SyncStatics();
-        SyncBodies(dt);
+        bool layers = LayersChanged;
+        LayersChanged = false;
+        SyncStatics(layers);
+        SyncBodies(dt, layers);
         _jitter.Step(dt, MultiThreaded);
         WriteBack();
         ResolveTriggerPairs();
     }
 
-    /// <summary>Static colliders moved by code go to their transform's pose; layer changes rebuild.</summary>
-    private void SyncStatics()
+    /// <summary>
+    /// Set when any object changes layer: only then do the steps look for colliders whose layer is
+    /// not the one their shape was built for.
+    /// </summary>
+    internal bool LayersChanged;
+
+    // Transforms holding static colliders that moved (or had an ancestor move) since the last step.
+    private readonly List<Transform> _movedStatics = new();
+    private readonly List<PhysicsBody> _movedStaticBodies = new();
+
+    /// <summary>A transform holding a static collider changed: the next step looks at its colliders.</summary>
+    internal void StaticMoved(Transform t)
+    {
+        if (t.StaticQueued) return;
+        t.StaticQueued = true;
+        _movedStatics.Add(t);
+    }
+
+    /// <summary>
+    /// Static colliders moved by code go to their transform's pose; layer and scale changes rebuild.
+    /// Most steps no static has changed; then nothing is walked. Moved ones are synced in list order,
+    /// as a walk over all of them would; a rebuild (which reorders the list) takes that whole walk.
+    /// </summary>
+    private void SyncStatics(bool layersChanged)
+    {
+        if (_movedStatics.Count == 0 && !layersChanged) return;
+        var moved = _movedStaticBodies;
+        moved.Clear();
+        bool rebuild = layersChanged;
+        for (int i = 0; i < _movedStatics.Count && !rebuild; i++)
+        {
+            var comps = _movedStatics[i].Owner.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider c || c.Host is not { IsStatic: true } host) continue;
+                if (host.Index < 0 || host.Index >= _statics.Count || _statics[host.Index] != host) continue;
+                if (host.Transform.Version == host.SyncedVersion) continue;
+                if (host.Transform.LossyScale != c.CachedScale) { rebuild = true; break; }
+                moved.Add(host);
+            }
+        }
+        for (int i = 0; i < _movedStatics.Count; i++) _movedStatics[i].StaticQueued = false;
+        _movedStatics.Clear();
+        if (rebuild)
+        {
+            moved.Clear();
+            SyncAllStatics();
+            return;
+        }
+        if (moved.Count > 1) moved.Sort(static (a, b) => a.Index.CompareTo(b.Index));
+        for (int i = 0; i < moved.Count; i++) SyncStaticPose(moved[i]);
+        moved.Clear();
+    }
+
+    private void SyncStaticPose(PhysicsBody body)
+    {
+        var t = body.Transform;
+        body.Jitter.Position = t.Position;
+        body.Jitter.Orientation = t.Rotation;
+        body.SyncedVersion = t.Version;
+        body.MovedStep = _step;
+    }
+
+    private void SyncAllStatics()
     {
         for (int i = 0; i < _statics.Count; i++)
         {
@@ -348,28 +438,27 @@ public sealed partial class PhysicsWorld
             var c = body.Colliders[0];
             if (c.CachedLayer != c.Owner!.Layer) { RefreshCollider(c); i--; continue; }
             var t = body.Transform;
-            int v = t.Version;
-            if (v == body.SyncedVersion) continue;
+            if (t.Version == body.SyncedVersion) continue;
             if (t.LossyScale != c.CachedScale) { RefreshCollider(c); i--; continue; }
-            body.Jitter.Position = t.Position;
-            body.Jitter.Orientation = t.Rotation;
-            body.SyncedVersion = v;
-            body.MovedStep = _step;
+            SyncStaticPose(body);
         }
     }
 
-    private void SyncBodies(float dt)
+    private void SyncBodies(float dt, bool layersChanged)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
             var rb = body.Rigidbody!;
             var jb = body.Jitter;
-            var cols = body.Colliders;
-            for (int k = 0; k < cols.Count; k++)
+            if (layersChanged)
             {
-                var c = cols[k];
-                if (c.CachedLayer != c.Owner!.Layer) { RefreshCollider(c); break; }
+                var cols = body.Colliders;
+                for (int k = 0; k < cols.Count; k++)
+                {
+                    var c = cols[k];
+                    if (c.CachedLayer != c.Owner!.Layer) { RefreshCollider(c); break; }
+                }
             }
 
             var t = body.Transform;
@@ -525,8 +614,12 @@ public sealed partial class PhysicsWorld
             var cols = _bodies[i].Colliders;
             for (int k = 0; k < cols.Count; k++) { cols[k].Host = null; cols[k].Shape = null; }
         }
+        for (int i = 0; i < _movedStatics.Count; i++) _movedStatics[i].StaticQueued = false;
+        _movedStatics.Clear();
+        LayersChanged = false;
         for (int i = 0; i < _statics.Count; i++)
         {
+            _statics[i].Transform.StaticBodies = 0;
             var cols = _statics[i].Colliders;
             for (int k = 0; k < cols.Count; k++) { cols[k].Host = null; cols[k].Shape = null; }
         }
