@@ -18,12 +18,16 @@ internal sealed unsafe class UiDrawer : IDisposable
     private const int Triangles = 0x0004;
 
     private readonly Fonts _fonts;
-    private readonly Dictionary<TextLabel, LabelText> _texts = new();
-    private readonly Dictionary<Picture, Texture2D> _textures = new();
-    private readonly List<TextLabel> _stale = new();
+    // Room enough for the labels, pictures and text lengths of any screen, stocked up front so a label
+    // or picture first seen mid-run allocates nothing; past that they grow as needed.
+    private const int LabelRoom = 96, PictureRoom = 64, TextRoom = 512, QuadRoom = 160, LineRoom = 16;
+
+    private readonly Dictionary<TextLabel, LabelText> _texts = new(LabelRoom);
+    private readonly Dictionary<Picture, Texture2D> _textures = new(PictureRoom);
+    private readonly List<TextLabel> _stale = new(LabelRoom);
     // Laid-out texts of labels that went away, kept with their buffers for the next new label.
-    private readonly Stack<LabelText> _spareTexts = new();
-    private byte[] _measure = new byte[256];
+    private readonly Stack<LabelText> _spareTexts = new(LabelRoom);
+    private byte[] _measure = new byte[TextRoom * 2];
     private int _frame;
 
     /// <summary>A label's lines as null-terminated UTF-8 runs with their widths in canvas units.</summary>
@@ -33,12 +37,12 @@ internal sealed unsafe class UiDrawer : IDisposable
         public float FontSize;
         public float WrapWidth;
         public bool Bold;
-        public byte[] Bytes = [];
-        public readonly List<int> LineStarts = new();
-        public readonly List<float> LineWidths = new();
+        public byte[] Bytes = new byte[TextRoom];
+        public readonly List<int> LineStarts = new(LineRoom);
+        public readonly List<float> LineWidths = new(LineRoom);
         /// <summary>Each line's glyph quads, laid out once per text change; LineQuads[i] is where line i's start.</summary>
-        public readonly List<GlyphQuad> Quads = new();
-        public readonly List<int> LineQuads = new();
+        public readonly List<GlyphQuad> Quads = new(QuadRoom);
+        public readonly List<int> LineQuads = new(LineRoom);
         public int LastFrame;
     }
 
@@ -55,11 +59,12 @@ internal sealed unsafe class UiDrawer : IDisposable
 
     private readonly Shader _outline;
     private readonly int _locOutlineStep, _locAtlasTexel;
-    private readonly List<Vector2> _lineOrigins = new();
+    private readonly List<Vector2> _lineOrigins = new(LineRoom * 4);
 
     public UiDrawer(Fonts fonts, Assets assets)
     {
         _fonts = fonts;
+        for (int i = 0; i < LabelRoom; i++) _spareTexts.Push(new LabelText());
         _outline = SceneRenderer.LoadShader(assets, "outline");
         _locOutlineStep = Raylib.GetShaderLocation(_outline, "outlineStep");
         _locAtlasTexel = Raylib.GetShaderLocation(_outline, "atlasTexel");
