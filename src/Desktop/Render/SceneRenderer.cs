@@ -197,15 +197,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
-            if (opaque)
-            {
-                // Nearest first by the far side of its bounding sphere: the big ground plane under the
-                // camera goes after the road and buildings standing on it, so what they cover of it is
-                // rejected by the depth test instead of shaded and then painted over (it was a third
-                // of the shaded pixels).
-                float far = Vector3.Distance(wb.Center, eye) + wb.Extents.Length();
-                Add(ref _opaque, ref _opaqueCount, far, r, gpu, m);
-            }
+            // The ground drawn first was a third of the shaded pixels: see OpaqueOrder.
+            if (opaque) Add(ref _opaque, ref _opaqueCount, RenderMath.OpaqueOrder(wb, eye), r, gpu, m);
             else Add(ref _translucent, ref _translucentCount, Vector3.DistanceSquared(wb.Center, eye), r, gpu, m);
         }
         _opaque.AsSpan(0, _opaqueCount).Sort(NearestFirst);
