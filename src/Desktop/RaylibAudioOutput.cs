@@ -40,6 +40,7 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
     private readonly Dictionary<int, ClipData> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _goneSources = new();
+    private readonly List<AudioSource> _waiting = new();
     private readonly List<int> _goneClips = new();
     private int _frame;
     private float _musicVolume = 1f;
@@ -82,6 +83,12 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
     {
         var clip = source.Clip;
         if (clip == null || clip.FrameCount == 0) return;
+        if (!clip.IsReady)
+        {
+            // A sound still being made (the music at start-up) starts once it is there.
+            if (!_waiting.Contains(source)) _waiting.Add(source);
+            return;
+        }
         var v = VoiceFor(source, clip);
         v.LastSeen = _frame;
         ApplyVolume(v, source, _musicVolume);
@@ -100,6 +107,7 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
 
     public void Stop(AudioSource source)
     {
+        _waiting.Remove(source);
         if (!_voices.TryGetValue(source, out var v) || !v.Running) return;
         if (v.Streamed) Raylib.StopMusicStream(v.Stream);
         else Raylib.StopSound(v.Alias);
@@ -110,6 +118,14 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
     {
         _frame++;
         _musicVolume = musicVolume;
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            var w = _waiting[i];
+            var clip = w.Clip;
+            if (clip != null && !clip.IsReady && w.IsPlaying) continue;
+            _waiting.RemoveAt(i);
+            if (clip != null && w.IsPlaying) Play(w);
+        }
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];

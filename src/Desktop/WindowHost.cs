@@ -2,7 +2,6 @@ using System.Diagnostics;
 using GetawayGrid.Desktop.Render;
 using GetawayGrid.Engine;
 using GetawayGrid.Game;
-using GetawayGrid.Game.Audio;
 using Raylib_cs;
 
 namespace GetawayGrid.Desktop;
@@ -19,25 +18,21 @@ public static class WindowHost
             Console.Error.WriteLine("error: no display found; run with --headless");
             return 2;
         }
-        // The music is the longest thing a level loads (about 0.2 s of synthesis): it starts before
-        // all else, and the scene build waits only for what is not done by then.
-        Task.Run(() => SoundBank.Get(SoundId.MusicLoop));
-        // Build the world first: a bad scene or settings folder fails before a window flashes up.
-        var world = GameSetup.CreateWorld(options);
-        int quality = world.Quality.Current;
-        world.Input.ScreenWidth = options.Width;
-        world.Input.ScreenHeight = options.Height;
+        // A bad settings folder fails before any window; the stored quality level decides whether the
+        // window asks for multisampling.
+        var settings = GameSetup.OpenSettings(options);
+        var stored = new QualitySettings();
+        stored.LoadFrom(settings);
+        int quality = stored.Current;
+        // Everything that needs no window runs while the window opens: the sounds' synthesis, the
+        // fonts' rasterising, and the world with its scene built and its components started (the
+        // level's starts lay the first stretch of road). Nothing on this thread touches the world
+        // until the start-up is joined.
+        ContentWarmup.Start();
+        var assets = Assets.Default();
+        var fontsReady = Task.Factory.StartNew(() => Fonts.Rasterise(assets), TaskCreationOptions.LongRunning);
         var input = new RaylibInput();
-        using var random = options.RandomPlay ? new RandomPlay(world, input) : null;
-        world.InputSource = random != null ? random.Player : options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
-        // The scene is built, and its components started, while the window opens and the shaders and
-        // fonts load, so the first frame comes sooner (the level's starts lay the first stretch of
-        // road). Nothing on this thread touches the world until the build is joined.
-        var sceneBuild = Task.Run(() =>
-        {
-            world.Scenes.LoadNow(options.Scene);
-            world.RunPendingStarts();
-        });
+        var started = Task.Factory.StartNew(() => StartWorld(options, settings, input), TaskCreationOptions.LongRunning);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool multisampled;
@@ -47,12 +42,17 @@ public static class WindowHost
         }
         catch (StartupException)
         {
-            sceneBuild.Wait();
+            ThrowIfFailed(started);
             throw;
         }
         try
         {
-            return RunWindow(world, options, multisampled, quality, input, random, sceneBuild);
+            return RunWindow(options, assets, multisampled, quality, input, fontsReady, started);
+        }
+        catch (StartupException)
+        {
+            ThrowIfFailed(started);
+            throw;
         }
         finally
         {
@@ -60,21 +60,53 @@ public static class WindowHost
         }
     }
 
-    private static int RunWindow(World world, Options options, bool multisampled, int quality, RaylibInput input, RandomPlay? random, Task sceneBuild)
+    /// <summary>
+    /// When this thread's start-up fails, what the world's start found wrong (a bad scene, a missing
+    /// asset folder, a broken level file) is said instead: it is the first thing to put right.
+    /// </summary>
+    private static void ThrowIfFailed(Task<Started> started) => Join(started).Random?.Dispose();
+
+    private sealed record Started(World World, RandomPlay? Random);
+
+    /// <summary>The world, its input wired, with the scene built and started; on a worker thread.</summary>
+    private static Started StartWorld(Options options, SettingsStore settings, RaylibInput input)
+    {
+        var world = GameSetup.CreateWorld(options, settings);
+        world.Input.ScreenWidth = options.Width;
+        world.Input.ScreenHeight = options.Height;
+        var random = options.RandomPlay ? new RandomPlay(world, input) : null;
+        try
+        {
+            world.InputSource = random != null ? random.Player : options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
+            world.Scenes.LoadNow(options.Scene);
+            world.RunPendingStarts();
+            return new Started(world, random);
+        }
+        catch
+        {
+            random?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Waits for a start-up job, throwing what it threw rather than an AggregateException.</summary>
+    private static T Join<T>(Task<T> job) => job.GetAwaiter().GetResult();
+
+    private static int RunWindow(Options options, Assets assets, bool multisampled, int quality, RaylibInput input, Task<Fonts.Rasterised> fontsReady, Task<Started> started)
     {
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (menus, pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) ToggleFullscreen();
 
-        using var renderer = SceneRenderer.Load(world.Assets);
-        using var fonts = Fonts.Load(world.Assets);
-        using var smoothing = Antialiasing.Create(world.Assets, multisampled);
+        using var renderer = SceneRenderer.Load(assets);
+        using var smoothing = Antialiasing.Create(assets, multisampled);
+        using var fonts = Fonts.Upload(Join(fontsReady));
         using var ui = new UiDrawer(fonts);
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
-        if (!sceneBuild.IsCompleted) RenderWarmup.Run(renderer, ui, smoothing, quality, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        sceneBuild.GetAwaiter().GetResult();
+        if (!started.IsCompleted) RenderWarmup.Run(renderer, ui, smoothing, quality, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var (world, random) = Join(started);
+        using var _ = random;
         world.Audio.Output = audio;
         // Sounds the scene started while it was built, before there was an output.
         if (audio != null)
@@ -83,6 +115,9 @@ public static class WindowHost
             for (int i = 0; i < sources.Count; i++)
                 if (sources[i].IsPlaying) audio.Play(sources[i]);
         }
+        // The window shows with its first frame.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Fullscreen) ToggleFullscreen();
         world.Input.ScreenWidth = Raylib.GetRenderWidth();
         world.Input.ScreenHeight = Raylib.GetRenderHeight();
         var report = new RunReport(world);
@@ -152,15 +187,15 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// Opens the window, multisampled if asked and the GL renderer is not a software one (there
-    /// every sample costs CPU time: such a window is opened again without). True when the window
-    /// has multisampling.
+    /// Opens the window hidden, multisampled if asked and the GL renderer is not a software one (there
+    /// every sample costs CPU time: such a window is opened again without). It stays hidden until the
+    /// first frame, so no blank window shows meanwhile, a window opened twice does not flash, and a
+    /// start that fails after it opened never shows one. True when the window has multisampling.
     /// </summary>
     private static bool OpenWindow(Options options, bool multisample)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        // Hidden until the renderer is known, so a window opened twice does not flash.
-        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow : flags);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
             throw new StartupException("the window could not be opened (OpenGL 3.3 needed)");
@@ -175,7 +210,6 @@ public static class WindowHost
                 throw new StartupException("the window could not be opened (OpenGL 3.3 needed)");
             return false;
         }
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return GlInfo.Samples() > 1;
     }
 
