@@ -109,6 +109,49 @@ public class EffectsTests
         Assert.True(trail.Length < 0.01f);
     }
 
+    [Fact]
+    public void Effects_have_their_full_room_before_their_first_use_a_blast_played_twice_a_trail_in_slow_motion_a_first_fall()
+    {
+        var world = TestWorld.Create();
+        // Run once on other objects first, so that only what the new ones make is counted.
+        Scenario(world, out _, out _, out _);
+        world.Time.TimeScale = 1f;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Scenario(world, out var blast, out var trail, out var animator);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - s_madeBytes;
+
+        Assert.True(blast.ParticleCount > 56, "both blasts are in the air");
+        Assert.Equal("Dead", animator.CurrentState);
+        Assert.InRange(trail.PointCount, TrailRenderer.MaxPointsPerLifetime / 2, TrailRenderer.MaxPointsPerLifetime + 1);
+        Assert.Equal(0, allocated);
+    }
+
+    private static long s_madeBytes;
+
+    private static void Scenario(World world, out ParticleSystem blast, out TrailRenderer trail, out Animator animator)
+    {
+        long made = GC.GetAllocatedBytesForCurrentThread();
+        blast = world.CreateObject("blast").AddParticles(ParticlePreset.Explosion);
+        var bullet = world.CreateObject("bullet");
+        trail = bullet.AddComponent<TrailRenderer>();
+        trail.MinVertexDistance = 0.001f;
+        bullet.AddComponent<Mover>().Velocity = new Vector3(0, 0, 80f);
+        var walker = world.CreateObject("walker");
+        world.CreateObject("Body", walker.Transform);
+        animator = walker.AddComponent<Animator>();
+        animator.Controller = AnimatorController.FallOver();
+        world.RunFrame(TestWorld.Frame);
+        s_madeBytes = GC.GetAllocatedBytesForCurrentThread() - made;
+
+        blast.Play();
+        world.Run(20);
+        blast.Play(); // again while the first blast's particles still fly
+        animator.SetTrigger("Die");
+        world.Time.TimeScale = 0.08f;
+        world.Run(240);
+    }
+
     private sealed class Mover : Component
     {
         public Vector3 Velocity;

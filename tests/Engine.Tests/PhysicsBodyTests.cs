@@ -153,6 +153,33 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_static_collider_follows_a_move_of_its_parent_and_a_change_of_its_layer()
+    {
+        var world = NewWorld();
+        var holder = world.CreateObject("holder", Vector3.Zero, Quaternion.Identity);
+        var ground = Ground(world);
+        ground.Transform.SetParent(holder.Transform);
+        Run(world, 2);
+        // Only the parent moves: the ground under it must be met at the new place.
+        holder.Transform.Position = new Vector3(200, 0, 0);
+        var body = Box(world, new Vector3(200, 3, 0));
+        Run(world, 120);
+        Assert.InRange(body.Transform.Position.Y, 0.45f, 0.55f);
+
+        // The parent is stretched along x: the ground now reaches out to 300.
+        holder.Transform.LocalScale = new Vector3(2, 1, 1);
+        var far = Box(world, new Vector3(280, 3, 0));
+        Run(world, 120);
+        Assert.InRange(far.Transform.Position.Y, 0.45f, 0.55f);
+
+        // Nothing moves, the ground's layer stops meeting the box's: the box falls through.
+        world.Physics.IgnoreLayerCollision(0, 9);
+        ground.SceneObject.Layer = 9;
+        Run(world, 60);
+        Assert.True(body.Transform.Position.Y < -1f, "the ground's new layer no longer holds the box");
+    }
+
+    [Fact]
     public void Disabling_or_destroying_a_collider_in_contact_ends_the_contact_for_the_other_side()
     {
         var world = NewWorld();

@@ -71,6 +71,32 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_rect_moved_under_another_rect_and_back_out_lays_out_from_where_it_hangs_now()
+    {
+        var world = Screen(1920, 1080);
+        var canvas = UiFactory.CreateCanvas(world, "HUD");
+        var box = UiFactory.CreateRect(world, "Box", canvas.Transform, new Vector2(0, 0), new Vector2(400, 300), new Vector2(200, 200), new Vector2(0.5f, 0.5f));
+        var loose = world.CreateObject("Loose");
+        var tag = UiFactory.CreateRect(world, "Tag", loose.Transform, new Vector2(0, 0), new Vector2(100, 100), new Vector2(10, 10), new Vector2(0.5f, 0.5f));
+        world.UI.UpdateLayout();
+        // No rect above it: it is laid out over the whole window.
+        Near(new Vector2(100, 1080 - 100), tag.ScreenCenter);
+
+        tag.Transform.SetParent(box.Transform, worldPositionStays: false);
+        world.UI.UpdateLayout();
+        Near(new Vector2(300 + 100, 1080 - 200 - 100), tag.ScreenCenter);
+
+        // Under a plain object again, and then under one that gains a rect.
+        tag.Transform.SetParent(loose.Transform, worldPositionStays: false);
+        world.UI.UpdateLayout();
+        Near(new Vector2(100, 1080 - 100), tag.ScreenCenter);
+        loose.Transform.SetParent(box.Transform, worldPositionStays: false);
+        UIRect.Of(loose).Place(new Vector2(0, 0), new Vector2(50, 50), new Vector2(20, 20), new Vector2(0f, 0f));
+        world.UI.UpdateLayout();
+        Near(new Vector2(300 + 50 + 100, 1080 - 200 - 50 - 100), tag.ScreenCenter);
+    }
+
+    [Fact]
     public void A_world_point_canvas_follows_its_object_on_screen_and_hides_behind_the_camera()
     {
         var world = Screen(1280, 720);

@@ -65,4 +65,46 @@ public class VisibilityTests
         world.RunFrame(1 / 60.0);
         Assert.True(r.IsVisible);
     }
+
+    [Fact]
+    public void A_tracked_renderer_answers_from_the_last_pass_and_a_first_question_from_its_bounds_now()
+    {
+        var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        world.CreateObject("cam", Vector3.Zero, Quaternion.Identity).AddComponent<Camera>().Far = 100f;
+        var mesh = MeshBuilder.CreateBox("box", Vector3.One, Color.White);
+        MeshRenderer At(Vector3 p)
+        {
+            var r = world.CreateObject("r", p, Quaternion.Identity).AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            return r;
+        }
+        var tracked = At(new Vector3(0, 0, 10));
+        tracked.TracksVisibility = true;
+        var untracked = At(new Vector3(0, 0, 10));
+        world.RunFrame(1 / 60.0);
+
+        // Both move behind the camera after the pass: the tracked one keeps the pass's answer until
+        // the next pass; the one asked for the first time tests where it is now.
+        tracked.Transform.Position = new Vector3(0, 0, -10);
+        untracked.Transform.Position = new Vector3(0, 0, -10);
+        Assert.Equal((true, false), (tracked.IsVisible, untracked.IsVisible));
+        Assert.True(untracked.TracksVisibility);
+        world.RunFrame(1 / 60.0);
+        Assert.False(tracked.IsVisible);
+
+        // Enabled after the last pass, a renderer has not been seen yet, wherever it is.
+        var late = At(new Vector3(0, 0, 10));
+        Assert.False(late.IsVisible);
+        world.RunFrame(1 / 60.0);
+        Assert.True(late.IsVisible);
+
+        // Disabled and enabled again, a tracked renderer is tested again by the next pass.
+        tracked.Transform.Position = new Vector3(0, 0, 10);
+        tracked.Enabled = false;
+        world.RunFrame(1 / 60.0);
+        Assert.False(tracked.IsVisible);
+        tracked.Enabled = true;
+        world.RunFrame(1 / 60.0);
+        Assert.True(tracked.IsVisible);
+    }
 }

@@ -112,6 +112,12 @@ public abstract class Component
     /// </summary>
     public Routine RestartRoutine(ref Routine? handle, IEnumerator body) => World.Routines.Restart(this, ref handle, body);
 
+    /// <summary>
+    /// Makes the handle ahead of time for <see cref="RestartRoutine"/>: a pooled object's first routine
+    /// then allocates nothing when it is used, far into a run.
+    /// </summary>
+    public void ReserveRoutine(ref Routine? handle) => handle ??= World.Routines.Idle(this);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null) World.Routines.Stop(routine);

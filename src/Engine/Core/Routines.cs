@@ -157,6 +157,15 @@ public sealed class RoutineScheduler
     // Stands in for a restarted handle at its old place in the list until the next compaction.
     private static readonly Routine Vacant = Routine.NewVacant();
 
+    private static readonly IEnumerator NoBody = Array.Empty<object>().GetEnumerator();
+
+    /// <summary>A handle of the owner's that is not running, for <see cref="Restart"/> to take; with it the owner's list of routines.</summary>
+    internal Routine Idle(Component owner)
+    {
+        owner.RoutinesOwned ??= new List<Routine>(4);
+        return new Routine(owner, NoBody) { IsRunning = false };
+    }
+
     private void Launch(Routine r)
     {
         (r.Owner.RoutinesOwned ??= new List<Routine>()).Add(r);

@@ -32,7 +32,9 @@ public sealed class SceneObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0 to 31");
+            if (value == _layer) return;
             _layer = value;
+            World.Physics.LayersChanged = true;
         }
     }
 
@@ -99,10 +101,15 @@ public sealed class SceneObject
         if (c.SceneObjectOrNull != null) throw new InvalidOperationException("component already attached");
         c.Bind(this);
         _components.Add(c);
+        World.StructureVersion++;
         World.RegisterComponent(c);
     }
 
-    internal void DetachComponent(Component c) => _components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        _components.Remove(c);
+        World.StructureVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -24,6 +24,11 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; lets physics and renderers spot moves.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Static colliders registered on this transform: moving it tells physics that statics moved.</summary>
+    internal int StaticBodies;
+    /// <summary>Waiting in physics' list of moved statics.</summary>
+    internal bool StaticQueued;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
@@ -40,6 +45,7 @@ public sealed class Transform
             if (_parent == null) return;
             _parent._children.Remove(this);
             _parent._children.Insert(Math.Clamp(value, 0, _parent._children.Count), this);
+            Owner.World.StructureVersion++;
         }
     }
 
@@ -99,6 +105,7 @@ public sealed class Transform
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else if (!Owner.IsPrototype) Owner.World.AddRoot(Owner);
+        Owner.World.StructureVersion++;
         if (worldPositionStays)
         {
             Rotation = wr;
@@ -116,6 +123,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent._children.Add(this);
+        Owner.World.StructureVersion++;
         MarkDirty();
     }
 
@@ -272,6 +280,7 @@ public sealed class Transform
         // ancestor, even when the ancestor was dirty already.
         Version++;
         _worldDirty = true;
+        if (StaticBodies != 0) Owner.World.Physics.StaticMoved(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
@@ -300,5 +309,9 @@ public sealed class Transform
         _worldDirty = false;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        _children.Remove(child);
+        Owner.World.StructureVersion++;
+    }
 }

@@ -96,6 +96,12 @@ public sealed partial class World
 
     public int PeakObjectCount { get; private set; }
 
+    /// <summary>
+    /// Bumped whenever the shape of the scene changes: a parent set, a component added or removed, an
+    /// object or component destroyed. Lets per-frame passes keep what they worked out from the hierarchy.
+    /// </summary>
+    internal int StructureVersion;
+
     // ---- objects ------------------------------------------------------------------------
 
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -302,11 +308,13 @@ public sealed partial class World
     {
         if (c == null || c.IsDestroyed) return;
         c.IsDestroyed = true;
+        StructureVersion++;
         _pendingComponentDestroy.Add(c);
     }
 
     private static void MarkDestroyed(SceneObject o)
     {
+        o.World.StructureVersion++;
         o.IsDestroyed = true;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++) comps[i].IsDestroyed = true;
@@ -345,6 +353,7 @@ public sealed partial class World
         o.Removed = true;
         // A child added under the object after it was destroyed goes with it, and must read as absent too.
         o.IsDestroyed = true;
+        StructureVersion++;
         if (o.Transform.Parent == null) _roots.Remove(o);
         // Children first, so a parent's destroy call still sees an intact hierarchy above it.
         var kids = o.Transform.ChildList;
@@ -363,6 +372,7 @@ public sealed partial class World
     private void TearDown(Component c)
     {
         c.IsDestroyed = true;
+        StructureVersion++;
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;

@@ -8,7 +8,8 @@ namespace GetawayGrid.Engine;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private readonly HashSet<Key> _held = new();
+    // Indexed by key: the whole table is copied into the snapshot every frame.
+    private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly List<Key> _taps = new();
     private readonly Dictionary<int, Vector2> _fingers = new();
     private readonly List<int> _lifts = new();
@@ -23,8 +24,8 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Runs before each frame's snapshot; the autoplay driver hooks in here.</summary>
     public Action<ScriptedInput>? BeforeFrame { get; set; }
 
-    public void Hold(Key k) => _held.Add(k);
-    public void Release(Key k) => _held.Remove(k);
+    public void Hold(Key k) => _held[(int)k] = true;
+    public void Release(Key k) => _held[(int)k] = false;
     /// <summary>Down this frame, up the next.</summary>
     public void Tap(Key k) => _taps.Add(k);
 
@@ -60,7 +61,7 @@ public sealed class ScriptedInput : IInputSource
     public void Fill(InputState input)
     {
         BeforeFrame?.Invoke(this);
-        for (int k = 1; k < (int)Key.Count; k++) input.SetKey((Key)k, _held.Contains((Key)k));
+        for (int k = 1; k < (int)Key.Count; k++) input.SetKey((Key)k, _held[k]);
         foreach (var k in _taps) input.PressKeyOnce(k);
         _taps.Clear();
         if (_click) { input.ClickMouseOnce(_mouse); _click = false; }

@@ -39,6 +39,7 @@ public sealed partial class NavMesh
     private readonly List<PortalRecord> _portals = new();
     private readonly List<Vector2> _intervals = new();
     private int[] _linkFill = new int[64];
+    private const int MinBuckets = 16384, MinBucketItems = 1024;
 
     /// <summary>Rebuilds the mesh from every enabled walkable area. Join tolerance: gaps or overlaps this small count as touching.</summary>
     internal void Build(float joinTolerance)
@@ -265,8 +266,9 @@ public sealed partial class NavMesh
         _gridW = (int)(w / size) + 1;
         _gridH = (int)(h / size) + 1;
         int buckets = _gridW * _gridH;
-        // Grown by doubling: a road that keeps winding on would otherwise grow it at many a rebuild.
-        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+        // Grown by doubling, from a size a city block's worth of road with its turns fits in at once:
+        // a road that keeps winding on would otherwise grow it at many a rebuild in the middle of a run.
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[Math.Max(Math.Max(buckets + 1, _bucketStart.Length * 2), MinBuckets)];
         else Array.Clear(_bucketStart, 0, buckets + 1);
         for (int pass = 0; pass < 2; pass++)
         {
@@ -285,7 +287,7 @@ public sealed partial class NavMesh
             if (pass == 0)
             {
                 for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
-                if (_bucketItems.Length < _bucketStart[buckets]) _bucketItems = new int[_bucketStart[buckets] * 2];
+                if (_bucketItems.Length < _bucketStart[buckets]) _bucketItems = new int[Math.Max(_bucketStart[buckets] * 2, MinBucketItems)];
             }
             else
             {

@@ -255,11 +255,21 @@ public sealed partial class PhysicsWorld
         if (rb != null)
         {
             host = rb.Body!;
-            // The shape sits where the collider is, in the body's frame.
-            Quaternion inv = Quaternion.Inverse(rb.Transform.Rotation);
-            Vector3 centre = t.TransformPoint(c.Center);
-            offset = Vector3.Transform(centre - rb.Transform.Position, inv);
-            rotation = Quaternion.Normalize(inv * t.Rotation);
+            if (rb.Transform == t)
+            {
+                // On the body's own object: worked out from the world pose, the offset would pick up
+                // rounding that grows with the distance from the origin, and each switch would build a new shape.
+                offset = c.Center * scale;
+                rotation = Quaternion.Identity;
+            }
+            else
+            {
+                // The shape sits where the collider is, in the body's frame.
+                Quaternion inv = Quaternion.Inverse(rb.Transform.Rotation);
+                Vector3 centre = t.TransformPoint(c.Center);
+                offset = Vector3.Transform(centre - rb.Transform.Position, inv);
+                rotation = Quaternion.Normalize(inv * t.Rotation);
+            }
         }
         else
         {
@@ -272,6 +282,7 @@ public sealed partial class PhysicsWorld
             jb.EndCollide += _onEnd;
             host.Index = _statics.Count;
             _statics.Add(host);
+            t.StaticBodies++;
             offset = c.Center * scale;
             rotation = Quaternion.Identity;
         }
@@ -299,6 +310,7 @@ public sealed partial class PhysicsWorld
         c.Shape = null;
         if (host.IsStatic)
         {
+            host.Transform.StaticBodies--;
             RemoveBody(host, _statics);
             return;
         }
@@ -332,15 +344,79 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         _step++;
-        SyncStatics();
-        SyncBodies(dt);
+        bool layers = LayersChanged;
+        LayersChanged = false;
+        SyncStatics(layers);
+        SyncBodies(dt, layers);
         _jitter.Step(dt, MultiThreaded);
         WriteBack();
         ResolveTriggerPairs();
     }
 
-    /// <summary>Static colliders moved by code go to their transform's pose; layer changes rebuild.</summary>
-    private void SyncStatics()
+    /// <summary>
+    /// Set when any object changes layer: only then do the steps look for colliders whose layer is
+    /// not the one their shape was built for.
+    /// </summary>
+    internal bool LayersChanged;
+
+    // Transforms holding static colliders that moved (or had an ancestor move) since the last step.
+    private readonly List<Transform> _movedStatics = new();
+    private readonly List<PhysicsBody> _movedStaticBodies = new();
+
+    /// <summary>A transform holding a static collider changed: the next step looks at its colliders.</summary>
+    internal void StaticMoved(Transform t)
+    {
+        if (t.StaticQueued) return;
+        t.StaticQueued = true;
+        _movedStatics.Add(t);
+    }
+
+    /// <summary>
+    /// Static colliders moved by code go to their transform's pose; layer and scale changes rebuild.
+    /// Most steps no static has changed; then nothing is walked. Moved ones are synced in list order,
+    /// as a walk over all of them would; a rebuild (which reorders the list) takes that whole walk.
+    /// </summary>
+    private void SyncStatics(bool layersChanged)
+    {
+        if (_movedStatics.Count == 0 && !layersChanged) return;
+        var moved = _movedStaticBodies;
+        moved.Clear();
+        bool rebuild = layersChanged;
+        for (int i = 0; i < _movedStatics.Count && !rebuild; i++)
+        {
+            var comps = _movedStatics[i].Owner.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider c || c.Host is not { IsStatic: true } host) continue;
+                if (host.Index < 0 || host.Index >= _statics.Count || _statics[host.Index] != host) continue;
+                if (host.Transform.Version == host.SyncedVersion) continue;
+                if (host.Transform.LossyScale != c.CachedScale) { rebuild = true; break; }
+                moved.Add(host);
+            }
+        }
+        for (int i = 0; i < _movedStatics.Count; i++) _movedStatics[i].StaticQueued = false;
+        _movedStatics.Clear();
+        if (rebuild)
+        {
+            moved.Clear();
+            SyncAllStatics();
+            return;
+        }
+        if (moved.Count > 1) moved.Sort(static (a, b) => a.Index.CompareTo(b.Index));
+        for (int i = 0; i < moved.Count; i++) SyncStaticPose(moved[i]);
+        moved.Clear();
+    }
+
+    private void SyncStaticPose(PhysicsBody body)
+    {
+        var t = body.Transform;
+        body.Jitter.Position = t.Position;
+        body.Jitter.Orientation = t.Rotation;
+        body.SyncedVersion = t.Version;
+        body.MovedStep = _step;
+    }
+
+    private void SyncAllStatics()
     {
         for (int i = 0; i < _statics.Count; i++)
         {
@@ -348,28 +424,27 @@ public sealed partial class PhysicsWorld
             var c = body.Colliders[0];
             if (c.CachedLayer != c.Owner!.Layer) { RefreshCollider(c); i--; continue; }
             var t = body.Transform;
-            int v = t.Version;
-            if (v == body.SyncedVersion) continue;
+            if (t.Version == body.SyncedVersion) continue;
             if (t.LossyScale != c.CachedScale) { RefreshCollider(c); i--; continue; }
-            body.Jitter.Position = t.Position;
-            body.Jitter.Orientation = t.Rotation;
-            body.SyncedVersion = v;
-            body.MovedStep = _step;
+            SyncStaticPose(body);
         }
     }
 
-    private void SyncBodies(float dt)
+    private void SyncBodies(float dt, bool layersChanged)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
             var rb = body.Rigidbody!;
             var jb = body.Jitter;
-            var cols = body.Colliders;
-            for (int k = 0; k < cols.Count; k++)
+            if (layersChanged)
             {
-                var c = cols[k];
-                if (c.CachedLayer != c.Owner!.Layer) { RefreshCollider(c); break; }
+                var cols = body.Colliders;
+                for (int k = 0; k < cols.Count; k++)
+                {
+                    var c = cols[k];
+                    if (c.CachedLayer != c.Owner!.Layer) { RefreshCollider(c); break; }
+                }
             }
 
             var t = body.Transform;
@@ -525,8 +600,12 @@ public sealed partial class PhysicsWorld
             var cols = _bodies[i].Colliders;
             for (int k = 0; k < cols.Count; k++) { cols[k].Host = null; cols[k].Shape = null; }
         }
+        for (int i = 0; i < _movedStatics.Count; i++) _movedStatics[i].StaticQueued = false;
+        _movedStatics.Clear();
+        LayersChanged = false;
         for (int i = 0; i < _statics.Count; i++)
         {
+            _statics[i].Transform.StaticBodies = 0;
             var cols = _statics[i].Colliders;
             for (int k = 0; k < cols.Count; k++) { cols[k].Host = null; cols[k].Shape = null; }
         }

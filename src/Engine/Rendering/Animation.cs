@@ -201,6 +201,16 @@ internal sealed class ClipPlayer
     /// <summary>A one-shot clip reached its end.</summary>
     public bool Finished => Clip != null && Clip.Wrap != AnimationWrap.Loop && Time >= Clip.Length;
 
+    /// <summary>Makes room for clips of up to this many tracks, so that starting one later allocates nothing.</summary>
+    public void Reserve(int n)
+    {
+        if (_targets.Length >= n) return;
+        _targets = new Transform?[n];
+        _restPos = new Vector3[n];
+        _restRot = new Quaternion[n];
+        _restScale = new Vector3[n];
+    }
+
     public void Start(SceneObject root, AnimationClip clip)
     {
         _root = root;
@@ -209,13 +219,7 @@ internal sealed class ClipPlayer
         _nextEvent = 0;
         IsPlaying = true;
         int n = clip.Tracks.Count;
-        if (_targets.Length < n)
-        {
-            _targets = new Transform?[n];
-            _restPos = new Vector3[n];
-            _restRot = new Quaternion[n];
-            _restScale = new Vector3[n];
-        }
+        Reserve(n);
         for (int i = 0; i < n; i++)
         {
             var t = Resolve(root.Transform, clip.Tracks[i].Path);

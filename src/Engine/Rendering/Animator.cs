@@ -101,7 +101,7 @@ public sealed class AnimatorController
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly List<string> _triggers = new();
+    private readonly List<string> _triggers = new(4);
     private readonly ClipPlayer _player = new();
     private AnimatorController? _controller;
     private AnimatorController.State? _state;
@@ -113,6 +113,10 @@ public sealed class Animator : Component
         {
             _controller = value;
             _state = null;
+            // Room for the controller's longest clip now: a pedestrian's first fall would make it mid-run.
+            if (value != null)
+                for (int i = 0; i < value.States.Count; i++)
+                    if (value.States[i].Clip is { } clip) _player.Reserve(clip.Tracks.Count);
             if (Created) NoteHomePose();
             if (Created && value?.DefaultState != null) Enter(value.DefaultState);
         }

@@ -17,8 +17,52 @@ public sealed class MeshRenderer : Component
     /// <summary>Merged into a <see cref="StaticBatch"/>: hosts draw it only through the batch's mesh.</summary>
     public bool IsBatched { get; internal set; }
 
-    /// <summary>Whether the main camera saw it in the last visibility pass.</summary>
-    public bool IsVisible { get; internal set; }
+    /// <summary>
+    /// Whether the main camera saw it in the last visibility pass. The pass tests only renderers that
+    /// track visibility (most are never asked, and testing every one each frame was a fifth of a
+    /// headless frame). Reading it on one that does not track starts tracking, and that first answer
+    /// tests its bounds as they are now against the last pass's view (false if it was enabled after
+    /// that pass); set <see cref="TracksVisibility"/> at start where the first answer must come from
+    /// the pass itself.
+    /// </summary>
+    public bool IsVisible
+    {
+        get
+        {
+            if (!_tracksVisibility) FirstAsked();
+            return _isVisible;
+        }
+        internal set => _isVisible = value;
+    }
+
+    /// <summary>Whether each visibility pass tests this renderer (while it is enabled).</summary>
+    public bool TracksVisibility
+    {
+        get => _tracksVisibility;
+        set
+        {
+            if (_tracksVisibility == value) return;
+            _tracksVisibility = value;
+            if (!EnabledCalled || IsDestroyed) return;
+            if (value) World.Rendering.Track(this);
+            else World.Rendering.Untrack(this);
+        }
+    }
+
+    private bool _isVisible;
+    private bool _tracksVisibility;
+    /// <summary>Place in the render world's tracked list, or -1.</summary>
+    internal int TrackedSlot = -1;
+    /// <summary>Visibility passes run before this renderer was last enabled.</summary>
+    private int _enabledAtPass;
+
+    private void FirstAsked()
+    {
+        TracksVisibility = true;
+        if (!EnabledCalled || IsDestroyed) return;
+        var rendering = World.Rendering;
+        _isVisible = rendering.VisibilityPasses > _enabledAtPass && Mesh != null && rendering.SeenInLastPass(CachedWorldBounds());
+    }
 
     /// <summary>World-space bounds of the mesh under the current transform.</summary>
     public Bounds WorldBounds => Mesh == null ? default : CachedWorldBounds();
@@ -43,10 +87,19 @@ public sealed class MeshRenderer : Component
         return _worldBounds;
     }
 
-    protected internal override void OnEnable() => World.Rendering.AddRenderer(this);
+    protected internal override void OnEnable()
+    {
+        var rendering = World.Rendering;
+        rendering.AddRenderer(this);
+        _enabledAtPass = rendering.VisibilityPasses;
+        if (_tracksVisibility) rendering.Track(this);
+    }
+
     protected internal override void OnDisable()
     {
-        IsVisible = false;
-        World.Rendering.RemoveRenderer(this);
+        _isVisible = false;
+        var rendering = World.Rendering;
+        rendering.RemoveRenderer(this);
+        rendering.Untrack(this);
     }
 }

@@ -38,7 +38,7 @@ public sealed class ParticleSystem : Component
 {
     public readonly record struct Burst(float Time, int Count);
 
-    private Particle[] _particles = new Particle[64];
+    private Particle[] _particles = [];
     private int _count;
     private GameRandom? _random;
     private bool _emitting;
@@ -121,7 +121,37 @@ public sealed class ParticleSystem : Component
     {
         // Seeded from the world's seed and creation order: reproducible, and separate from the game's draws.
         _random = new GameRandom(unchecked(World.Seed * 31 + (int)Sequence * 7919 + 17));
+        // Room for as many as can be alive at once, made with the effect: grown at its first big burn
+        // instead, a pooled car's smoke would allocate in the middle of a run.
+        EnsureRoom();
     }
+
+    private void EnsureRoom()
+    {
+        int peak = Math.Max(64, PeakCount());
+        if (_particles.Length >= peak) return;
+        var grown = new Particle[peak];
+        Array.Copy(_particles, grown, _count);
+        _particles = grown;
+    }
+
+    /// <summary>The most particles the settings can keep alive at once (bursts and a lifetime of emission), within the cap.</summary>
+    public int PeakCount()
+    {
+        float life = MathF.Max(0f, MathF.Max(StartLifetime.X, StartLifetime.Y));
+        float duration = MathF.Max(0.01f, Duration);
+        int bursts = 0;
+        for (int i = 0; i < Bursts.Length; i++) bursts += Math.Max(0, Bursts[i].Count);
+        // A looping effect fires its bursts again every cycle while the earlier ones still live; a
+        // one-shot may be played again before the last play's particles have died.
+        bursts *= Looping ? (int)MathF.Ceiling(life / duration) + 1 : 2;
+        float emitted = EmissionRate * (Looping ? life : MathF.Min(life, duration));
+        double peak = bursts + Math.Ceiling(Math.Max(0f, emitted)) + 2;
+        return (int)Math.Clamp(peak, 4, Math.Max(4, MaxParticles));
+    }
+
+    // Built on a live object, the effect gets its settings after its creation call: by its start they are in.
+    protected internal override void OnStart() => EnsureRoom();
 
     protected internal override void OnEnable()
     {
@@ -152,7 +182,8 @@ public sealed class ParticleSystem : Component
 
     internal void Advance(float dt)
     {
-        if (dt <= 0f) return;
+        // Most systems (a car's fire and smoke, a muzzle's sparks) sit idle most of the time.
+        if (dt <= 0f || (_count == 0 && !_emitting)) return;
         // Age and move the live ones; dead ones are replaced by the last.
         Vector3 gravity = new(0f, -9.81f * GravityModifier * dt, 0f);
         if (SimulationSpace == ParticleSpace.Local)
@@ -203,7 +234,7 @@ public sealed class ParticleSystem : Component
     private void Spawn()
     {
         if (_count >= MaxParticles) return;
-        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(64, _particles.Length * 2)));
         var rnd = _random ??= new GameRandom(17);
         Vector3 dir = Shape switch
         {

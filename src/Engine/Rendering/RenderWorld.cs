@@ -26,6 +26,9 @@ public sealed partial class RenderWorld
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<StaticBatch> _batches = new();
+    private readonly List<MeshRenderer> _tracked = new();
+    private ViewFrustum _lastFrustum;
+    private bool _lastPassHadCamera;
 
     internal RenderWorld(World world) => _world = world;
 
@@ -63,10 +66,42 @@ public sealed partial class RenderWorld
     internal void AddCamera(Camera c) => _cameras.Add(c);
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
 
-    /// <summary>Refreshes each renderer's visibility to the main camera. Runs every frame in every host.</summary>
+    /// <summary>Renderers whose visibility each pass tests (enabled ones that track it), in no set order.</summary>
+    internal void Track(MeshRenderer r)
+    {
+        if (r.TrackedSlot >= 0) return;
+        r.TrackedSlot = _tracked.Count;
+        _tracked.Add(r);
+    }
+
+    internal void Untrack(MeshRenderer r)
+    {
+        int i = r.TrackedSlot;
+        if (i < 0) return;
+        r.TrackedSlot = -1;
+        int last = _tracked.Count - 1;
+        if (i != last)
+        {
+            _tracked[i] = _tracked[last];
+            _tracked[i].TrackedSlot = i;
+        }
+        _tracked.RemoveAt(last);
+    }
+
+    /// <summary>Visibility passes run so far.</summary>
+    internal int VisibilityPasses { get; private set; }
+
+    /// <summary>Whether bounds lie in the view of the last pass (false if it had no camera).</summary>
+    internal bool SeenInLastPass(in Bounds b) => _lastPassHadCamera && _lastFrustum.Intersects(b);
+
+    /// <summary>Refreshes the visibility of the renderers that track it. Runs every frame in every host.</summary>
     internal void UpdateVisibility()
     {
-        Visibility.Update(MainCamera, _renderers);
+        var camera = MainCamera;
+        _lastPassHadCamera = camera != null && camera.IsActiveAndEnabled;
+        if (_lastPassHadCamera) _lastFrustum = ViewFrustum.Of(camera!);
+        VisibilityPasses++;
+        Visibility.Update(_lastPassHadCamera ? _lastFrustum : null, _tracked);
         // Last frame's lines have been drawn by now; a host that never draws (headless) must not pile them up.
         DebugLines.Clear();
         if (DebugView) DebugDraw.Fill(_world, DebugLines);

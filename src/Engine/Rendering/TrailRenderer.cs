@@ -9,9 +9,11 @@ namespace GetawayGrid.Engine;
 /// </summary>
 public sealed class TrailRenderer : Component
 {
-    // Short trails (bullets, cloned per shot) fit in this; longer ones grow once.
-    private Vector3[] _points = new Vector3[16];
-    private float[] _born = new float[16];
+    // Points are kept at most this many to a lifetime, so a trail holds the same few in slow motion
+    // and at any frame rate, and its buffers never grow in play.
+    public const int MaxPointsPerLifetime = 60;
+    private Vector3[] _points = new Vector3[MaxPointsPerLifetime + 4];
+    private float[] _born = new float[MaxPointsPerLifetime + 4];
     private int _start;
     private int _count;
     private float _clock;
@@ -76,7 +78,12 @@ public sealed class TrailRenderer : Component
         }
         if (!Emitting) return;
         Vector3 p = Transform.Position;
-        if (_count > 0 && Vector3.DistanceSquared(GetPoint(_count - 1), p) < MinVertexDistance * MinVertexDistance) return;
+        if (_count > 0)
+        {
+            int last = (_start + _count - 1) % _points.Length;
+            if (Vector3.DistanceSquared(_points[last], p) < MinVertexDistance * MinVertexDistance) return;
+            if (_clock - _born[last] < Lifetime / MaxPointsPerLifetime) return;
+        }
         if (_count == _points.Length) Grow();
         int at = (_start + _count) % _points.Length;
         _points[at] = p;

@@ -43,17 +43,17 @@ public readonly struct ViewFrustum
     }
 }
 
-/// <summary>Each renderer's "seen by the main camera" flag, refreshed once per frame in every host.</summary>
+/// <summary>Each tracked renderer's "seen by the main camera" flag, refreshed once per frame in every host.</summary>
 internal static class Visibility
 {
-    public static void Update(Camera? camera, List<MeshRenderer> renderers)
+    /// <summary>Tests the renderers against the view; with no view (no live main camera) none is seen.</summary>
+    public static void Update(ViewFrustum? view, List<MeshRenderer> renderers)
     {
-        if (camera == null || !camera.IsActiveAndEnabled)
+        if (view is not ViewFrustum frustum)
         {
             for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
             return;
         }
-        var frustum = ViewFrustum.Of(camera);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

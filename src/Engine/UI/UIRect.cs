@@ -24,6 +24,9 @@ public sealed class UIRect : Component
     internal Vector2 RectSize;
     internal float CanvasScale = 1f;
     internal int LayoutPass = -1;
+    // Whether no rect sits above it, as of the world's structure version noted beside it.
+    internal bool IsRootCached;
+    internal int RootCheckedAt = -1;
 
     /// <summary>The UIRect on an object, added (with the object put on the UI layer) when missing.</summary>
     public static UIRect Of(SceneObject obj)

@@ -118,6 +118,19 @@ public sealed class UISystem
         return MathF.Pow(2f, MathUtil.LerpUnclamped(lw, lh, MathUtil.Clamp01(match)));
     }
 
+    // The last scale worked out and what it was worked out from: every canvas asks each pass, nearly
+    // always with the same window and reference.
+    private (int W, int H, Vector2 Reference, float Match, float Scale) _lastScale = (-1, -1, default, 0f, 1f);
+
+    private float LastScaleFor(int screenWidth, int screenHeight, Vector2 reference, float match)
+    {
+        var last = _lastScale;
+        if (last.W == screenWidth && last.H == screenHeight && last.Reference == reference && last.Match.Equals(match)) return last.Scale;
+        float scale = ScaleFor(screenWidth, screenHeight, reference, match);
+        _lastScale = (screenWidth, screenHeight, reference, match, scale);
+        return scale;
+    }
+
     /// <summary>The turn about the z axis in degrees, counterclockwise on screen positive.</summary>
     public static float RollDegrees(Quaternion q) =>
         MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * MathUtil.Rad2Deg;
@@ -156,7 +169,7 @@ public sealed class UISystem
             var canvas = root.SceneObject.GetComponent<Canvas>();
             Vector2 reference = canvas?.ReferenceResolution ?? new Vector2(ReferenceWidth, ReferenceHeight);
             float match = canvas?.MatchWidthOrHeight ?? 0.5f;
-            float scale = ScaleFor(sw, sh, reference, match);
+            float scale = LastScaleFor(sw, sh, reference, match);
             if (canvas != null) canvas.ScaleFactor = scale;
             var bucket = NextBucket(canvas?.SortOrder ?? 0);
 
@@ -206,11 +219,17 @@ public sealed class UISystem
         }
     }
 
-    private static bool IsRoot(UIRect r)
+    private bool IsRoot(UIRect r)
     {
-        for (var p = r.Transform.Parent; p != null; p = p.Parent)
-            if (p.Owner.GetComponent<UIRect>() != null) return false;
-        return true;
+        // Asked for every rect in every pass; the answer changes only with the hierarchy.
+        int version = _world.StructureVersion;
+        if (r.RootCheckedAt == version) return r.IsRootCached;
+        bool root = true;
+        for (var p = r.Transform.Parent; p != null && root; p = p.Parent)
+            if (p.Owner.GetComponent<UIRect>() != null) root = false;
+        r.IsRootCached = root;
+        r.RootCheckedAt = version;
+        return root;
     }
 
     private Bucket NextBucket(int sortOrder)

@@ -31,6 +31,18 @@ public sealed class GatlingGun : Component
 
     protected override void OnFrame() => AimAndFire();
 
+    /// <summary>Back as the template's turret: still, silent, not aiming.</summary>
+    internal void Renew(GatlingGun? template)
+    {
+        go_target = template?.go_target ?? default;
+        currentRotationSpeed = template?.currentRotationSpeed ?? 0f;
+        aim = false;
+        fire = false;
+        muzzelFlash?.Stop(clear: true);
+        rattle?.Stop();
+        if (tracer != null) tracer.Enabled = false;
+    }
+
     public void AimAndFire()
     {
         float dt = Time.DeltaTime;

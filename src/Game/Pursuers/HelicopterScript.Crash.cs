@@ -73,7 +73,7 @@ public partial class HelicopterScript
             game.PlayExplosionSound();
         }
         if (rotorAudio != null) rotorAudio.Stop();
-        Destroy(SceneObject, WreckRemovalDelay);
+        Invoke(nameof(Retire), WreckRemovalDelay);
     }
 
     /// <summary>Whether a car is on one of the two fall lanes (the road is checked by the caller).</summary>

@@ -38,7 +38,7 @@ public partial class HelicopterScript
             for (int k = 0; k < ShotsPerRound; k++)
             {
                 yield return _waits.Seconds(isFrenzy ? 1f : (6 - k) * 0.5f);
-                StartRoutine(WarnAndShootAndRevealSniper(false, blinkDuration));
+                StartWarnedShot(blinkDuration);
                 yield return _whileWarningSnipe ??= new WaitWhile(() => isWarningSnipe);
                 ShowLine(true);
                 if (lowHealth && !isFrenzy) break;
@@ -64,31 +64,65 @@ public partial class HelicopterScript
     /// </summary>
     public IEnumerator WarnAndShootAndRevealSniper(bool isIndependent, float blinkDuration)
     {
-        isWarningSnipe = true;
-        var step = _waits.Seconds(blinkDuration / BlinkSteps);
-        int i = 0;
-        while (true)
+        var run = _warnRuns.Ready(_warnRuns.TakeIdle() ?? new WarnShootRun(this));
+        run.BlinkDuration = blinkDuration;
+        return run;
+    }
+
+    // The warned shot is fired several times a phase: its body is kept and its handle taken again.
+    private readonly RoutinePool<WarnShootRun> _warnRuns = new();
+
+    private void StartWarnedShot(float blinkDuration)
+    {
+        var run = (WarnShootRun)WarnAndShootAndRevealSniper(false, blinkDuration);
+        RestartRoutine(ref run.Handle, run);
+    }
+
+    private sealed class WarnShootRun(HelicopterScript heli) : PooledRoutine
+    {
+        public float BlinkDuration;
+        private int _blinks;
+        private bool _shot;
+
+        protected override bool Step(int step, out object? wait)
         {
-            if (CarHeldInLane())
+            var h = heli;
+            if (step == 0)
             {
-                snipeTraceHorizontal = true;
-                ShowLine(true);
-                if (game.IsAlive()) game.bossTally.sniperShotsHeld++;
-                yield return _whileCarHeld ??= new WaitWhile(CarHeldInLane);
-                i = 0;
-                continue;
+                h.isWarningSnipe = true;
+                _blinks = 0;
+                _shot = false;
             }
-            if (i == BlinkSteps) break;
-            snipeTraceHorizontal = false;
-            ShowLine(i % 2 == 0);
-            yield return step;
-            i++;
+            if (_shot)
+            {
+                h.isWarningSnipe = false;
+                h.snipeTraceHorizontal = true;
+                wait = null;
+                return false;
+            }
+            if (h.CarHeldInLane())
+            {
+                h.snipeTraceHorizontal = true;
+                h.ShowLine(true);
+                if (h.game.IsAlive()) h.game.bossTally.sniperShotsHeld++;
+                wait = h._whileCarHeld ??= new WaitWhile(h.CarHeldInLane);
+                _blinks = 0;
+                return true;
+            }
+            if (_blinks < BlinkSteps)
+            {
+                h.snipeTraceHorizontal = false;
+                h.ShowLine(_blinks % 2 == 0);
+                _blinks++;
+                wait = h._waits.Seconds(BlinkDuration / BlinkSteps);
+                return true;
+            }
+            h.ShootAt(h.snipePos);
+            h.ShowLine(false);
+            _shot = true;
+            wait = h._waits.Seconds(0.5f);
+            return true;
         }
-        ShootAt(snipePos);
-        ShowLine(false);
-        yield return _waits.Seconds(0.5f);
-        isWarningSnipe = false;
-        snipeTraceHorizontal = true;
     }
 
     /// <summary>A warning is up and its aiming point frozen across the road: a lane change now dodges the shot.</summary>

@@ -58,7 +58,7 @@ public partial class HelicopterScript : Component
     private readonly WaitCache _waits = new();
     private bool _started;
 
-    /// <summary>Called once by the run controller right after the clone.</summary>
+    /// <summary>Called once by the run controller right after the clone (or after a kept wreck is renewed).</summary>
     public void Initiate()
     {
         if (_started) return;
@@ -75,9 +75,13 @@ public partial class HelicopterScript : Component
         health = GetComponentInChildren<HealthBarScript>();
         originalDistanceFromPlayer = distanceFromPlayer;
         col = GetComponent<Collider>();
-        var found = new List<ParticleSystem>();
-        SceneObject.GetComponentsInChildren(found);
-        particles = found.ToArray();
+        // A kept helicopter has found its effects in its first life.
+        if (particles.Length == 0)
+        {
+            var found = new List<ParticleSystem>();
+            SceneObject.GetComponentsInChildren(found);
+            particles = found.ToArray();
+        }
         if (rotorAudio != null) rotorAudio.Play();
         StartRoutine(Appear());
         StartRoutine(GenerateNewRotation());

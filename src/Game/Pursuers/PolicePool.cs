@@ -39,7 +39,36 @@ public sealed class PolicePool
         var fresh = obj.GetComponent<PoliceScript>();
         fresh?.JoinPool(this, template);
         Cloned++;
+        Count(template);
         return obj;
+    }
+
+    /// <summary>Clones a car of the template ahead of need and parks it, switched off, with the free ones.</summary>
+    public void Stock(Template template)
+    {
+        var obj = template.Clone(PoliceScript.SpareSpot, Quaternion.Identity);
+        Count(template);
+        var car = obj.GetComponent<PoliceScript>();
+        if (car == null) { obj.SetActive(false); return; }
+        car.JoinPool(this, template);
+        car.ParkUnused();
+    }
+
+    // Cars made of each template, so stocking stops at the count wanted.
+    private readonly List<(Template Template, int Count)> _made = new();
+
+    public int MadeOf(Template template)
+    {
+        for (int i = 0; i < _made.Count; i++)
+            if (_made[i].Template == template) return _made[i].Count;
+        return 0;
+    }
+
+    private void Count(Template template)
+    {
+        for (int i = 0; i < _made.Count; i++)
+            if (_made[i].Template == template) { _made[i] = (template, _made[i].Count + 1); return; }
+        _made.Add((template, 1));
     }
 
     internal void Return(PoliceScript car) => _free.Add(car);

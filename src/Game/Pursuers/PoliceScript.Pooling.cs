@@ -16,6 +16,21 @@ public partial class PoliceScript
         Template = template;
     }
 
+    /// <summary>Where cars cloned ahead of need are made before they are switched off.</summary>
+    public static readonly Vector3 SpareSpot = new(0f, -9000f, 0f);
+
+    // Cloned ahead of need and never switched on: its start is still to come, so handing it out
+    // must not run the start set-up a second time.
+    private bool _unused;
+
+    /// <summary>A fresh clone switched off in the pool before it ever drove.</summary>
+    internal void ParkUnused()
+    {
+        _unused = true;
+        SceneObject.SetActive(false);
+        _pool?.Return(this);
+    }
+
     /// <summary>Three seconds after retirement: out of the scene and into the pool.</summary>
     public void ReturnToPool()
     {
@@ -71,7 +86,9 @@ public partial class PoliceScript
         anim?.Stop();
 
         SceneObject.SetActive(true);
-        _beginPending = true;
+        // A car that never started gets its start as it is switched on.
+        _beginPending = !_unused;
+        _unused = false;
     }
 
     // Tuned fields from the template, run-time fields at their initial values.

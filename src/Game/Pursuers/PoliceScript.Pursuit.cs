@@ -100,6 +100,7 @@ public partial class PoliceScript
         _convoyNode != null && _convoyNode.List == regPoliceList ? _convoyNode : null;
 
     private LinkedListNode<PoliceScript>? _convoyNode;
+    private LinkedListNode<PoliceScript>? _keptConvoyNode;
 
     // Lateral: fixed when the ram began; along the heading: ramAmount past the car now; on the ground.
     private Vector3 RamPoint(Vector3 car, Direction heading)

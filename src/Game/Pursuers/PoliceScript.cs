@@ -72,7 +72,16 @@ public partial class PoliceScript : Component
     {
         game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
         rend = GetComponentInChildren<MeshRenderer>();
-        if (type == PoliceType.Regular) _convoyNode = regPoliceList.AddLast(this);
+        // The ram waits until a camera sees the car: each visibility pass answers from its start.
+        if (rend != null) rend.TracksVisibility = true;
+        if (type == PoliceType.Regular)
+        {
+            // The car's own entry, kept across its lives in the pool.
+            var node = _keptConvoyNode ??= new LinkedListNode<PoliceScript>(this);
+            node.List?.Remove(node);
+            regPoliceList.AddLast(node);
+            _convoyNode = node;
+        }
         game?.allPoliceList.Add(this);
         rbody = GetComponent<Rigidbody>();
         col = GetComponent<Collider>();

@@ -33,7 +33,7 @@ public partial class GameControllerScript
     {
         if (helicopter.IsAlive() && !helicopter.IsDestroyed) return helicopter;
         if (helicopterPrefab == null) return null;
-        var obj = helicopterPrefab.Clone(World, Vector3.Zero, Quaternion.Identity);
+        var obj = TakeSpareHelicopter() ?? helicopterPrefab.Clone(World, Vector3.Zero, Quaternion.Identity);
         helicopter = obj.GetComponent<HelicopterScript>();
         if (waveStatus != WaveStatus.Boss) phasesEntered[(int)WaveStatus.Boss]++;
         waveStatus = WaveStatus.Boss;

@@ -138,17 +138,12 @@ public partial class GameControllerScript
         if (ReuseLeftBehind(roadList, pos, yaw)) return;
         if (roadPrefab == null) return;
 
-        var piece = roadPrefab.Clone(World, pos, Quaternion.Identity);
-        if (buildingPrefabs.Length > 0)
+        var piece = TakeSpare(_spareRoads, pos, yaw);
+        if (piece == null)
         {
-            buildingPrefabs[Random.Range(0, buildingPrefabs.Length)].Clone(World, pos, Quaternion.Identity, piece.Transform);
-            var opposite = buildingPrefabs[Random.Range(0, buildingPrefabs.Length)].Clone(World, pos, Quaternion.Identity, piece.Transform);
-            // The second building stands across the road, facing the other way.
-            Vector3 lp = opposite.Transform.LocalPosition;
-            opposite.Transform.LocalRotation = MathUtil.Yaw(180f) * opposite.Transform.LocalRotation;
-            opposite.Transform.LocalPosition = new Vector3(-lp.X, 0f, -lp.Z);
+            piece = NewRoadPiece(pos);
+            piece.Transform.Rotation = yaw;
         }
-        piece.Transform.Rotation = yaw;
         roadList.AddFirst(piece);
     }
 
@@ -158,8 +153,12 @@ public partial class GameControllerScript
         Quaternion yaw = MathUtil.Yaw((float)PlayerScript.currentDirection);
         if (ReuseLeftBehind(intersectionList, pos, yaw)) return;
         if (intersectionPrefab == null) return;
-        var piece = intersectionPrefab.Clone(World, pos, Quaternion.Identity);
-        piece.Transform.Rotation = yaw;
+        var piece = TakeSpare(_spareIntersections, pos, yaw);
+        if (piece == null)
+        {
+            piece = intersectionPrefab.Clone(World, pos, Quaternion.Identity);
+            piece.Transform.Rotation = yaw;
+        }
         intersectionList.AddFirst(piece);
     }
 

@@ -185,6 +185,7 @@ public partial class GameControllerScript : Component
         if (isInMinigame) DuringMiniGame();
 
         NotePoolSizes();
+        if (stockSpares && !_sparesDone) StockOneSpare();
     }
 
     /// <summary>Clears the run-wide state and returns to the main menu.</summary>

@@ -56,6 +56,7 @@ public static class RunScene
         game.buildingPrefabs = t.Buildings;
         game.obstaclePrefabs = t.TrafficCars;
         game.FillTrafficPool(t.TrafficCars, TrafficPoolAtLoad);
+        game.stockSpares = true;
         game.pedestrianPrefabs = t.Pedestrians;
         game.triggerPrefab = t.SpawnTrigger;
         game.policePrefab = t.Police;

@@ -10,6 +10,9 @@ public sealed class BulletPool
 
     public int FreeCount => _free.Count;
 
+    /// <summary>Bullets this pool has cloned, in flight or parked.</summary>
+    public int Made { get; private set; }
+
     /// <summary>A bullet ready at the pose: a parked one when there is one, else a fresh clone of the template.</summary>
     public BulletScript? Take(Template template, Vector3 position, Quaternion rotation)
     {
@@ -22,9 +25,18 @@ public sealed class BulletPool
             return b;
         }
         var obj = template.Clone(position, rotation);
+        Made++;
         var fresh = obj.GetComponent<BulletScript>();
         fresh?.Launch(this, position, rotation);
         return fresh;
+    }
+
+    /// <summary>Clones one bullet ahead of need and parks it with the free ones.</summary>
+    public void Stock(Template template)
+    {
+        var b = template.Clone(BulletScript.ParkingSpot, Quaternion.Identity).GetComponent<BulletScript>();
+        Made++;
+        b?.ParkUnused(this);
     }
 
     internal void Return(BulletScript b) => _free.Push(b);

@@ -102,6 +102,13 @@ public sealed class BulletScript : Component
         }
     }
 
+    /// <summary>A fresh clone parked before its first shot, as a spent one would be.</summary>
+    internal void ParkUnused(BulletPool owner)
+    {
+        pool = owner;
+        Park();
+    }
+
     // Done: back to the pool, or gone when no pool made it.
     private void End()
     {
@@ -110,6 +117,12 @@ public sealed class BulletScript : Component
             Destroy(SceneObject);
             return;
         }
+        Park();
+    }
+
+    private void Park()
+    {
+        var pool = this.pool!;
         ended = true;
         parked = true;
         target = null;

@@ -29,7 +29,8 @@ public sealed class MissileMarker : Component
     protected override void OnStart()
     {
         Find();
-        PlaySound(0);
+        // A marker cloned ahead of need starts parked: its warning sounds when it is first shown.
+        if (!IsParked) PlaySound(0);
     }
 
     private void Find()

@@ -50,6 +50,8 @@ public partial class ObstacleScript : Component
         particles = found.ToArray();
         rbody = GetComponent<Rigidbody>();
         rend = GetComponentInChildren<MeshRenderer>();
+        // Asked every frame whether a camera sees it: each visibility pass answers from its start.
+        if (rend != null) rend.TracksVisibility = true;
         collider = GetComponent<Collider>();
         obstacle = GetComponent<NavMeshObstacle>();
         NoteIntactSettings();

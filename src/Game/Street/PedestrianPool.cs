@@ -18,7 +18,7 @@ public sealed class PedestrianPool
     /// Bodies of each template cloned before the run: enough that a ten-minute run clones none. Each
     /// template needs its own, as a body stands in only for its own template.
     /// </summary>
-    public const int PrewarmPerTemplate = 12;
+    public const int PrewarmPerTemplate = 14;
 
     private readonly List<PedestrianScript> _free = new();
 

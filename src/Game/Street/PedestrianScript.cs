@@ -45,6 +45,7 @@ public partial class PedestrianScript : Component
         audio = GetComponent<AudioTriggerScript>();
         _game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
         _afterWarning ??= new WarningWait(this);
+        ReserveRoutine(ref _warningWait);
     }
 
     protected override void OnTriggerEnter(Collider other)

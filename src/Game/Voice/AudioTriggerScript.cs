@@ -14,7 +14,7 @@ public sealed class AudioTriggerScript : Component
     public static readonly Queue<int> playOrder = new();
 
     [NonTuned] public List<AudioInfo> audioInfos = new();
-    [NonTuned] public List<AudioInfo> audioQueue = new();
+    [NonTuned] public List<AudioInfo> audioQueue = new(4);
     public bool autoPlayQueue = true;
     public bool loopLast = true;
     public bool mustPlayIndependent;
@@ -37,7 +37,12 @@ public sealed class AudioTriggerScript : Component
         source = GetComponent<AudioSource>();
         // A voice with lines to pick from has its first play's body made now, not at its first line
         // (a pedestrian's first hit, far into the run).
-        if (audioInfos.Count > 0 && _idle.Count == 0) _idle.Push(new PlayRoutine(this));
+        if (audioInfos.Count > 0 && _idle.Count == 0)
+        {
+            var body = new PlayRoutine(this);
+            ReserveRoutine(ref body.Handle);
+            _idle.Push(body);
+        }
         if (autoPlayQueue) PlayNextInQueue(0f, mustPlayIndependent);
     }
 

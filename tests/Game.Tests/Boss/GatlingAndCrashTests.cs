@@ -25,6 +25,8 @@ public class GatlingAndCrashTests
     {
         var run = new BossRun(dt: dt);
         var heli = Quiet(run);
+        // Only the rounds may hurt the car: traffic the seed put in the raked lane is taken off the road.
+        foreach (var traffic in run.Game.obstaclesList.ToList()) run.Game.RemoveWreck(traffic);
         run.Car.shield = 100f;
         run.Car.health = 100f;
         heli.gatlingRounds = 1;
@@ -133,8 +135,9 @@ public class GatlingAndCrashTests
         Assert.Equal(WaveStatus.Intermission, GameControllerScript.waveStatus);
         Assert.False(heli.isPursuit);
         run.Seconds(3.1f);
-        Assert.False(heli.IsAlive());
-        Assert.Null(run.World.FindFirst<HelicopterScript>());
+        // The wreck leaves play, kept switched off for the next boss.
+        Assert.False(heli.SceneObject.ActiveInHierarchy);
+        Assert.Null(run.Game.helicopter);
     }
 
     [Fact]

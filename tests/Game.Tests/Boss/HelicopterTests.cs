@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Tests.Run;
@@ -8,6 +9,64 @@ namespace GetawayGrid.Game.Tests.Boss;
 [Collection("Run statics")]
 public class HelicopterTests
 {
+    // The helicopter's own fields; references to its own parts differ by identity only.
+    private static Dictionary<string, object?> State(HelicopterScript h)
+    {
+        var d = new Dictionary<string, object?>();
+        foreach (var f in typeof(HelicopterScript).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        {
+            if (typeof(Wait).IsAssignableFrom(f.FieldType)) continue; // waits made once when first needed
+            object? v = f.GetValue(h);
+            if (v is Component c) v = c.SceneObject == h.SceneObject || c.Transform.IsChildOf(h.Transform) ? "own " + c.GetType().Name : c;
+            else if (v is SceneObject o) v = o.Transform.IsChildOf(h.Transform) ? "own " + o.Name : o;
+            else if (v is ParticleSystem[] ps) v = ps.Length;
+            else if (v != null && (v.GetType().IsNested || (v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(RoutinePool<>))))
+                v = v.GetType().Name; // its caches of waits and routine bodies
+            d[f.Name] = v;
+        }
+        return d;
+    }
+
+    [Fact]
+    public void The_next_boss_is_the_last_one_s_wreck_made_new_and_starts_as_a_fresh_clone_does()
+    {
+        var run = new BossRun();
+        var first = run.Spawn();
+        run.Seconds(2f);
+        first.ShotDownFromBullet();
+        Assert.True(run.RunUntil(() => first.exploded, 60 * 8));
+        run.Seconds(3.1f);
+        Assert.False(first.SceneObject.ActiveInHierarchy);
+        Assert.Null(run.Game.helicopter);
+        GameControllerScript.waveStatus = WaveStatus.Intermission;
+        run.Game.isBoss = false;
+
+        var again = run.Spawn();
+        var fresh = run.Game.helicopterPrefab!.Clone(run.World, Vector3.Zero, Quaternion.Identity).GetComponent<HelicopterScript>()!;
+        fresh.Initiate();
+        Assert.Same(first, again);
+        Assert.True(again.SceneObject.ActiveInHierarchy);
+        var a = State(again);
+        var b = State(fresh);
+        foreach (var key in b.Keys)
+        {
+            if (key is "targetRot") continue; // each draws its own drift
+            Assert.True(Equals(a[key], b[key]), $"{key}: kept {a[key]}, fresh {b[key]}");
+        }
+        Assert.Equal(fresh.health!.health, again.health!.health);
+        Assert.Equal(fresh.col!.Enabled, again.col!.Enabled);
+        Assert.Equal(fresh.col.IsTrigger, again.col.IsTrigger);
+        Assert.Equal(fresh.Transform.Position, again.Transform.Position);
+        Assert.DoesNotContain(again.particles, p => p.IsPlaying);
+        for (int i = 0; i < fresh.Transform.ChildCount; i++)
+            Assert.Equal(fresh.Transform.GetChild(i).LocalRotation, again.Transform.GetChild(i).LocalRotation);
+
+        // It fights as the first did: it arrives and starts sniping.
+        fresh.SceneObject.SetActive(false);
+        run.Seconds(4f);
+        Assert.Equal(Phase.Sniper, again.phase);
+    }
+
     [Fact]
     public void The_boss_arrives_at_its_hover_point_empties_the_street_and_comes_one_at_a_time()
     {
