@@ -8,8 +8,8 @@ namespace GetawayGrid.Desktop;
 /// Makes the game's generated sounds and pictures on worker threads while the window opens, in the
 /// order a level's build asks for them, so the build (on its own thread) finds them made rather
 /// than making them itself. A build that catches up simply makes what it asks for, or waits for
-/// the worker already making it; the music, rendered last of all, is not waited for by anything
-/// but the sound device.
+/// the worker already making it. The music is left out: it is rendered (on all cores, for about
+/// 0.2 s) only once a sound device plays it, after the first frame, and nothing waits for it.
 /// </summary>
 internal static class ContentWarmup
 {
@@ -25,8 +25,6 @@ internal static class ContentWarmup
 
     public static void Start()
     {
-        // The longest job (it renders its parts side by side), on a thread of its own.
-        Run("music warm-up", () => _ = SoundBank.Get(SoundId.MusicLoop).Samples);
         Run("content warm-up", () =>
         {
             foreach (var id in BuildOrder)

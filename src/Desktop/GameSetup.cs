@@ -7,10 +7,13 @@ namespace GetawayGrid.Desktop;
 /// <summary>Builds the world both hosts run: settings, assets, scenes, seed.</summary>
 public static class GameSetup
 {
-    /// <summary>The world of the options, with its settings opened here unless given.</summary>
-    public static World CreateWorld(Options options, SettingsStore? settings = null)
+    /// <summary>
+    /// The world of the options, with its settings opened here unless given. The JIT warm-up starts
+    /// here unless the host starts it itself later (the window host does, after its first frame).
+    /// </summary>
+    public static World CreateWorld(Options options, SettingsStore? settings = null, bool warmJit = true)
     {
-        JitWarmup.Start(typeof(World).Assembly, typeof(GameScenes).Assembly, typeof(Jitter2.World).Assembly);
+        if (warmJit) StartJitWarmup();
         var assets = Assets.Default();
         if (!Directory.Exists(assets.Root))
             throw new StartupException($"assets folder not found at {assets.Root}");
@@ -43,6 +46,9 @@ public static class GameSetup
             throw new StartupException($"there is no scene with index {options.Scene}", 2);
         return world;
     }
+
+    /// <summary>Compiles the engine's, the game's and the physics library's code on a background thread.</summary>
+    public static void StartJitWarmup() => JitWarmup.Start(typeof(World).Assembly, typeof(GameScenes).Assembly, typeof(Jitter2.World).Assembly);
 
     /// <summary>The settings folder the options name, or the default one, opened.</summary>
     public static SettingsStore OpenSettings(Options options)

@@ -41,6 +41,7 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _goneSources = new();
     private readonly List<AudioSource> _waiting = new();
+    private readonly HashSet<int> _making = new();
     private readonly List<int> _goneClips = new();
     private int _frame;
     private float _musicVolume = 1f;
@@ -85,7 +86,7 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
         if (clip == null || clip.FrameCount == 0) return;
         if (!clip.IsReady)
         {
-            // A sound still being made (the music at start-up) starts once it is there.
+            // A sound still to be made (the music at start-up) starts once it is there.
             if (!_waiting.Contains(source)) _waiting.Add(source);
             return;
         }
@@ -122,7 +123,12 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
         {
             var w = _waiting[i];
             var clip = w.Clip;
-            if (clip != null && !clip.IsReady && w.IsPlaying) continue;
+            if (clip != null && !clip.IsReady && w.IsPlaying)
+            {
+                // Made on a worker from the second frame on, so the first frame does not share the cores with it.
+                if (_frame > 1 && _making.Add(clip.Id)) ThreadPool.UnsafeQueueUserWorkItem(Make, clip, preferLocal: false);
+                continue;
+            }
             _waiting.RemoveAt(i);
             if (clip != null && w.IsPlaying) Play(w);
         }
@@ -178,6 +184,13 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
         data.Users++;
         _voices.Add(source, v);
         return v;
+    }
+
+    private static void Make(AudioClip clip)
+    {
+        // A clip that cannot be made stays silent; the game plays on.
+        try { _ = clip.Samples; }
+        catch (Exception e) { Log.Warning($"sound {clip.Name} could not be made: {e.GetType().Name}: {e.Message}"); }
     }
 
     private ClipData DataFor(AudioClip clip)

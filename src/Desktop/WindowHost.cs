@@ -71,7 +71,7 @@ public static class WindowHost
     /// <summary>The world, its input wired, with the scene built and started; on a worker thread.</summary>
     private static Started StartWorld(Options options, SettingsStore settings, RaylibInput input)
     {
-        var world = GameSetup.CreateWorld(options, settings);
+        var world = GameSetup.CreateWorld(options, settings, warmJit: false);
         world.Input.ScreenWidth = options.Width;
         world.Input.ScreenHeight = options.Height;
         var random = options.RandomPlay ? new RandomPlay(world, input) : null;
@@ -176,6 +176,8 @@ public static class WindowHost
                 drawable ? renderer.DrawCalls : 0, drawable ? renderer.Triangles + ui.TrianglesDrawn : 0);
             // What the host itself allocated this frame: input, drawing and presenting, not the game.
             figures.RecordHostBytes(bytesBeforeGame - bytesAtStart + GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame);
+            // Started only now: at start-up every core is busy with the work the first frame waits for.
+            if (frames == 1) GameSetup.StartJitWarmup();
             random?.AfterFrame();
             report.AfterFrame();
             if (lastFrame) break;
