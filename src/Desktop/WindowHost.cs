@@ -18,35 +18,32 @@ public static class WindowHost
             Console.Error.WriteLine("error: no display found; run with --headless");
             return 2;
         }
-        // A bad settings folder fails before any window; the stored quality level decides whether the
-        // window asks for multisampling.
-        var settings = GameSetup.OpenSettings(options);
-        var stored = new QualitySettings();
-        stored.LoadFrom(settings);
-        int quality = stored.Current;
         // Everything that needs no window runs while the window opens: the sounds' synthesis, the
-        // fonts' rasterising, and the world with its scene built and its components started (the
-        // level's starts lay the first stretch of road). Nothing on this thread touches the world
-        // until the start-up is joined.
+        // fonts' rasterising, and the world with its settings read, its scene built and its
+        // components started (the level's starts lay the first stretch of road). Nothing on this
+        // thread touches the world until the start-up is joined.
         ContentWarmup.Start();
         var assets = Assets.Default();
         var fontsReady = Task.Factory.StartNew(() => Fonts.Rasterise(assets), TaskCreationOptions.LongRunning);
         var input = new RaylibInput();
-        var started = Task.Factory.StartNew(() => StartWorld(options, settings, input), TaskCreationOptions.LongRunning);
+        var storedQuality = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var started = Task.Factory.StartNew(() => StartWorld(options, input, storedQuality), TaskCreationOptions.LongRunning);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool multisampled;
         try
         {
-            multisampled = OpenWindow(options, Antialiasing.WantsMultisampling(quality));
-        }
-        catch (StartupException)
-        {
-            ThrowIfFailed(started);
-            throw;
-        }
-        try
-        {
+            OpenWindow(options, multisample: false);
+            // A settings folder that cannot be used is said here, with the window never shown.
+            int quality = Join(storedQuality.Task);
+            bool multisampled = false;
+            // Multisampling is asked of a window at High quality, and only on a GPU: a software
+            // rasteriser pays for every sample on the CPU, so there the window stays as it is.
+            if (Antialiasing.WantsMultisampling(quality) && !GlInfo.IsSoftware(GlInfo.Renderer()))
+            {
+                using var hold = new DisplayHold();
+                Raylib.CloseWindow();
+                multisampled = OpenWindow(options, multisample: true);
+            }
             return RunWindow(options, assets, multisampled, quality, input, fontsReady, started);
         }
         catch (StartupException)
@@ -56,7 +53,7 @@ public static class WindowHost
         }
         finally
         {
-            Raylib.CloseWindow();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
     }
 
@@ -68,9 +65,25 @@ public static class WindowHost
 
     private sealed record Started(World World, RandomPlay? Random);
 
-    /// <summary>The world, its input wired, with the scene built and started; on a worker thread.</summary>
-    private static Started StartWorld(Options options, SettingsStore settings, RaylibInput input)
+    /// <summary>
+    /// The world, its input wired, with the scene built and started; on a worker thread. The stored
+    /// quality level is handed over as soon as the settings are read: the window needs it.
+    /// </summary>
+    private static Started StartWorld(Options options, RaylibInput input, TaskCompletionSource<int> storedQuality)
     {
+        SettingsStore settings;
+        try
+        {
+            settings = GameSetup.OpenSettings(options);
+            var stored = new QualitySettings();
+            stored.LoadFrom(settings);
+            storedQuality.SetResult(stored.Current);
+        }
+        catch (Exception e)
+        {
+            storedQuality.SetException(e);
+            throw;
+        }
         var world = GameSetup.CreateWorld(options, settings, warmJit: false);
         world.Input.ScreenWidth = options.Width;
         world.Input.ScreenHeight = options.Height;
@@ -189,10 +202,9 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// Opens the window hidden, multisampled if asked and the GL renderer is not a software one (there
-    /// every sample costs CPU time: such a window is opened again without). It stays hidden until the
-    /// first frame, so no blank window shows meanwhile, a window opened twice does not flash, and a
-    /// start that fails after it opened never shows one. True when the window has multisampling.
+    /// Opens the window hidden, with multisampling if asked. It stays hidden until the first frame,
+    /// so no blank window shows meanwhile, a window opened again does not flash, and a start that
+    /// fails after it opened never shows one. True when the window has multisampling.
     /// </summary>
     private static bool OpenWindow(Options options, bool multisample)
     {
@@ -201,18 +213,7 @@ public static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
             throw new StartupException("the window could not be opened (OpenGL 3.3 needed)");
-        if (!multisample) return false;
-        if (GlInfo.IsSoftware(GlInfo.Renderer()))
-        {
-            using var hold = new DisplayHold();
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, Title);
-            if (!Raylib.IsWindowReady())
-                throw new StartupException("the window could not be opened (OpenGL 3.3 needed)");
-            return false;
-        }
-        return GlInfo.Samples() > 1;
+        return multisample && GlInfo.Samples() > 1;
     }
 
     /// <summary>Borderless fullscreen on the current monitor: no video mode switch, quick to toggle.</summary>
