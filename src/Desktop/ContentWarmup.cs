@@ -25,10 +25,14 @@ internal static class ContentWarmup
 
     public static void Start()
     {
-        Run("content warm-up", () =>
+        Run("sound warm-up", () =>
         {
             foreach (var id in BuildOrder)
                 for (int v = 0; v < SoundBank.VariantCount(id); v++) _ = SoundBank.Get(id, v);
+        });
+        // The weapons' pictures are wanted in the middle of the sounds: a thread of their own.
+        Run("picture warm-up", () =>
+        {
             _ = WeaponPictures.PistolIcon;
             _ = WeaponPictures.RifleIcon;
             _ = WeaponPictures.ShotgunIcon;
