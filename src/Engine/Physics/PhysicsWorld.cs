@@ -149,7 +149,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body != null) return;
         var t = rb.Transform;
-        var jb = _jitter.CreateRigidBody();
+        var jb = NewJitterBody();
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
         var body = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
@@ -213,6 +213,20 @@ public sealed partial class PhysicsWorld
         Unregister(c);
     }
 
+    // The library fills each body's set of contacts and list of touching bodies at its first touch:
+    // made with room for a few up front, a pooled car's or prop's first bump allocates nothing
+    // mid-run. The fields are the library's own; should a later version rename them, this does nothing.
+    private static readonly FieldInfo? ContactsField = typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+    private static readonly FieldInfo? ConnectionsField = typeof(RigidBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+
+    private RigidBody NewJitterBody()
+    {
+        var jb = _jitter.CreateRigidBody();
+        if (ContactsField?.GetValue(jb) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(8);
+        if (ConnectionsField?.GetValue(jb) is List<RigidBody> connections && connections.Capacity < 8) connections.Capacity = 8;
+        return jb;
+    }
+
     /// <summary>Rebuilds the collider's shape (size, trigger switch or layer changed).</summary>
     internal void RefreshCollider(Collider c)
     {
@@ -273,7 +287,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var jb = _jitter.CreateRigidBody();
+            var jb = NewJitterBody();
             jb.MotionType = MotionType.Static;
             jb.Position = t.Position;
             jb.Orientation = t.Rotation;
