@@ -85,6 +85,28 @@ public sealed partial class PhysicsWorld
         _events.Add(ev);
     }
 
+    /// <summary>
+    /// The library raises a step's contact starts and ends in the order of its pair table, which
+    /// follows a hash seeded afresh in every process. Put in the order of the collider pairs, they
+    /// reach the scripts the same way in every process, so a seeded run replays exactly.
+    /// </summary>
+    private void SortStepEvents(int first)
+    {
+        int count = _events.Count - first;
+        if (count > 1) _events.Sort(first, count, StepEventOrder.Instance);
+    }
+
+    private sealed class StepEventOrder : IComparer<ContactEvent>
+    {
+        public static readonly StepEventOrder Instance = new();
+
+        public int Compare(ContactEvent x, ContactEvent y)
+        {
+            int c = KeyOf(x.A, x.B).CompareTo(KeyOf(y.A, y.B));
+            return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
+        }
+    }
+
     private static void AddPoint(ref ContactEvent ev, in ContactData.Contact c, uint used, JVector pos1, JVector pos2, bool flip)
     {
         if (used == 0) return;
@@ -136,12 +158,7 @@ public sealed partial class PhysicsWorld
                 physics.RecordTrigger(a, b);
                 return false;
             }
-            var shapeA = (RigidBodyShape)proxyA;
-            var shapeB = (RigidBodyShape)proxyB;
-            ref RigidBodyData da = ref shapeA.RigidBody.Data;
-            ref RigidBodyData db = ref shapeB.RigidBody.Data;
-            if (NarrowPhase.Overlap(in shapeA, in shapeB, in da.Orientation, in db.Orientation, in da.Position, in db.Position))
-                physics.RecordTrigger(a, b);
+            if (Overlap((RigidBodyShape)proxyA, (RigidBodyShape)proxyB)) physics.RecordTrigger(a, b);
             return false;
         }
 
@@ -155,6 +172,30 @@ public sealed partial class PhysicsWorld
             }
             return true;
         }
+    }
+
+    // The shapes' library bounds and then the shapes themselves, at the bodies' poses now.
+    private static bool Overlap(RigidBodyShape shapeA, RigidBodyShape shapeB)
+    {
+        if (JBoundingBox.Disjoint(shapeA.WorldBoundingBox, shapeB.WorldBoundingBox)) return false;
+        ref RigidBodyData da = ref shapeA.RigidBody.Data;
+        ref RigidBodyData db = ref shapeB.RigidBody.Data;
+        return NarrowPhase.Overlap(in shapeA, in shapeB, in da.Orientation, in db.Orientation, in da.Position, in db.Position);
+    }
+
+    // A trigger pair the broad phase did not hand over this step. The library drops pairs from its
+    // table a slice at a time, in an order that follows a hash seeded afresh in every process, so a
+    // pair's absence says nothing by itself: the shapes are asked directly, and a seeded run replays
+    // the same in every process.
+    private bool StillTouching(Pair pair)
+    {
+        Collider a = pair.A, b = pair.B;
+        if (a.Shape is not { } sa || b.Shape is not { } sb || a.Host == null || b.Host == null) return false;
+        if (sa.RigidBody == null || sb.RigidBody == null) return false;
+        var oa = a.Owner;
+        var ob = b.Owner;
+        if (oa == null || ob == null || !LayersCollide(oa.Layer, ob.Layer)) return false;
+        return Overlap(sa, sb);
     }
 
     private bool StillOverlapping(Collider a, Collider b)
@@ -199,6 +240,7 @@ public sealed partial class PhysicsWorld
         {
             if (pair.SeenStep == _step) continue;
             if (!Moved(pair.A) && !Moved(pair.B)) continue;
+            if (StillTouching(pair)) { pair.SeenStep = _step; continue; }
             _endedKeys.Add(key);
         }
         for (int i = 0; i < _endedKeys.Count; i++)
@@ -233,6 +275,9 @@ public sealed partial class PhysicsWorld
         _endedKeys.Clear();
         foreach (var (key, pair) in pairs)
             if (pair.A == c || pair.B == c) _endedKeys.Add(key);
+        // The table holds pairs in the order the library reported them, which differs between
+        // processes: the exits go out in the order of the pairs instead.
+        _endedKeys.Sort();
         for (int i = 0; i < _endedKeys.Count; i++)
         {
             pairs.Remove(_endedKeys[i], out var pair);
@@ -254,6 +299,7 @@ public sealed partial class PhysicsWorld
                 if (!_scratchColliders.Contains(pair.A)) _scratchColliders.Add(pair.A);
             }
         }
+        if (_scratchColliders.Count > 1) _scratchColliders.Sort(static (x, y) => x.Id.CompareTo(y.Id));
         for (int i = 0; i < _scratchColliders.Count; i++) RefreshCollider(_scratchColliders[i]);
         _scratchColliders.Clear();
     }

@@ -362,7 +362,9 @@ public sealed partial class PhysicsWorld
         LayersChanged = false;
         SyncStatics(layers);
         SyncBodies(dt, layers);
+        int firstEvent = _events.Count;
         _jitter.Step(dt, MultiThreaded);
+        SortStepEvents(firstEvent);
         WriteBack();
         ResolveTriggerPairs();
     }
