@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -93,19 +94,15 @@ public sealed partial class PhysicsWorld
     private void SortStepEvents(int first)
     {
         int count = _events.Count - first;
-        if (count > 1) _events.Sort(first, count, StepEventOrder.Instance);
+        if (count > 1) CollectionsMarshal.AsSpan(_events).Slice(first, count).Sort(StepEventOrder);
     }
 
-    private sealed class StepEventOrder : IComparer<ContactEvent>
+    // A comparison rather than a comparer: sorting with a comparer makes a delegate at every call.
+    private static readonly Comparison<ContactEvent> StepEventOrder = static (x, y) =>
     {
-        public static readonly StepEventOrder Instance = new();
-
-        public int Compare(ContactEvent x, ContactEvent y)
-        {
-            int c = KeyOf(x.A, x.B).CompareTo(KeyOf(y.A, y.B));
-            return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
-        }
-    }
+        int c = KeyOf(x.A, x.B).CompareTo(KeyOf(y.A, y.B));
+        return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
+    };
 
     private static void AddPoint(ref ContactEvent ev, in ContactData.Contact c, uint used, JVector pos1, JVector pos2, bool flip)
     {
