@@ -115,7 +115,7 @@ public static class WindowHost
         using var renderer = SceneRenderer.Load(assets);
         using var smoothing = Antialiasing.Create(assets, multisampled);
         using var fonts = Fonts.Upload(Join(fontsReady));
-        using var ui = new UiDrawer(fonts);
+        using var ui = new UiDrawer(fonts, assets);
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
         if (!started.IsCompleted) RenderWarmup.Run(renderer, ui, smoothing, quality, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
