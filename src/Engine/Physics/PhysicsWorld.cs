@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
         };
         ShrinkPairTable(world.DynamicTree);
+        ReserveLibraryRoom(world);
+        WarmLibrary();
         return world;
     }
 
