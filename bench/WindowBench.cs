@@ -6,7 +6,8 @@ namespace GetawayGrid.Bench;
 
 /// <summary>
 /// The window host playing the first level (autoplay, seed 1) at 1280×720 and 1920×1080, Medium and
-/// High quality, and the main menu: frames per second, frame-time percentiles, the average frame
+/// High quality, and the menu-like scenes (main menu, level browser, the two demos) at 1280×720
+/// Medium: frames per second, frame-time percentiles, the average frame
 /// split (update, 3D, UI, present), draws, triangles, processor time per frame and the first
 /// frame's time, all from the game's own --report after its warm-up. Each case runs in a fresh
 /// process under xvfb-run when it is installed (a virtual screen of the case's size), else on the
@@ -21,10 +22,13 @@ public static class WindowBench
         ("level 1920x1080 medium", 2, 1920, 1080, 1),
         ("level 1920x1080 high", 2, 1920, 1080, 2),
         ("menu 1280x720 medium", 0, 1280, 720, 1),
+        ("browser 1280x720 medium", 1, 1280, 720, 1),
+        ("physics demo 1280x720 medium", 90, 1280, 720, 1),
+        ("controls demo 1280x720 medium", 91, 1280, 720, 1),
     ];
 
     private static readonly string[] Figures =
-        ["fps", "frameMsP50", "frameMsP99", "updateMs", "sceneMs", "uiMs", "presentMs", "drawCalls", "triangles", "cpuMsPerFrame", "firstFrameSeconds", "allocatedBytesPerFrame"];
+        ["fps", "frameMsP50", "frameMsP99", "updateMs", "sceneMs", "uiMs", "presentMs", "drawCalls", "triangles", "cpuMsPerFrame", "firstFrameSeconds", "allocatedBytesPerFrame", "hostBytesPerFrame"];
 
     public static void Run()
     {
@@ -88,7 +92,7 @@ public static class WindowBench
         "drawCalls" => "draws",
         "triangles" => "triangles",
         "firstFrameSeconds" => "s",
-        "allocatedBytesPerFrame" => "B/frame",
+        "allocatedBytesPerFrame" or "hostBytesPerFrame" => "B/frame",
         _ => "ms",
     };
 

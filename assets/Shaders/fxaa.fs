@@ -3,10 +3,9 @@
 // Edge smoothing for displays without multisampling: find the local edge direction from the
 // luma of the four diagonal neighbours and blend a few samples along it. The five neighbourhood
 // reads are whole texels (no filtering, which a software rasteriser pays dearly for); only edge
-// pixels take the filtered samples along the edge.
-
-in vec2 fragTexCoord;
-in vec4 fragColor;
+// pixels take the filtered samples along the edge. This is the second pass: fxaa_flat.fs has
+// written the flat pixels already and the depth test keeps this one to the rest (a software
+// rasteriser runs both sides of a branch, so the filtered reads would otherwise cost every pixel).
 
 uniform sampler2D texture0;
 uniform vec2 texelSize;
@@ -18,7 +17,7 @@ vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
 
 void main()
 {
-    vec2 uv = fragTexCoord;
+    vec2 uv = gl_FragCoord.xy * texelSize;
     ivec2 p = ivec2(gl_FragCoord.xy);
     ivec2 last = textureSize(texture0, 0) - 1;
     // The view fills the screen pixel for pixel, rows in the same order as its texture's.

@@ -70,7 +70,7 @@ public static class WindowHost
         using var renderer = SceneRenderer.Load(world.Assets);
         using var fonts = Fonts.Load(world.Assets);
         using var smoothing = Antialiasing.Create(world.Assets, multisampled);
-        using var ui = new UiDrawer(fonts);
+        using var ui = new UiDrawer(fonts, world.Assets);
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
         if (!sceneBuild.IsCompleted) RenderWarmup.Run(renderer, ui, smoothing, quality, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

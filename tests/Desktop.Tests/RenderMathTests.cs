@@ -18,6 +18,23 @@ public class RenderMathTests
         return cam;
     }
 
+    [Fact]
+    public void GroundUnderTheCameraIsDrawnAfterWhatStandsOnIt()
+    {
+        // The street's ground plane reaches far past the camera; its centre is nearer than a building's.
+        var eye = new Vector3(0f, 3f, 0f);
+        var ground = new Bounds(new Vector3(-300f, -0.2f, -300f), new Vector3(300f, -0.1f, 300f));
+        var nearPiece = new Bounds(new Vector3(-20f, 0f, 2f), new Vector3(20f, 18f, 32f));
+        var farPiece = new Bounds(new Vector3(-20f, 0f, 32f), new Vector3(20f, 18f, 62f));
+        var car = new Bounds(new Vector3(-1f, 0f, 40f), new Vector3(1f, 1.5f, 44f));
+        Assert.True(Vector3.Distance(ground.Center, eye) < Vector3.Distance(nearPiece.Center, eye));
+
+        float Order(Bounds b) => RenderMath.OpaqueOrder(b, eye);
+        Assert.True(Order(nearPiece) < Order(farPiece), "pieces of the same size keep nearest first");
+        Assert.True(Order(farPiece) < Order(ground) && Order(car) < Order(ground), "the ground goes last");
+        Assert.True(Order(car) < Order(farPiece), "a car goes before the piece it stands on");
+    }
+
     [Theory]
     [InlineData(0.3f, 400f)]
     [InlineData(1f, 50f)]

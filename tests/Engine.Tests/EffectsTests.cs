@@ -39,6 +39,28 @@ public class EffectsTests
     }
 
     [Fact]
+    public void Particles_emitted_by_hand_or_played_while_switched_off_move_and_die_once_switched_on()
+    {
+        var world = TestWorld.Create();
+        var burst = world.CreateObject("burst").AddParticles(ParticlePreset.Sparks);
+        world.Run(1);
+        // Not playing: only the particles emitted by hand, and they still live out their lives.
+        burst.Emit(5);
+        Assert.Equal(5, burst.ParticleCount);
+        world.Run((int)(burst.StartLifetime.Y * 60) + 2);
+        Assert.Equal(0, burst.ParticleCount);
+
+        var fire = world.CreateObject("fire").AddParticles(ParticlePreset.Fire);
+        fire.Enabled = false;
+        fire.Play();
+        world.Run(10);
+        Assert.Equal(0, fire.ParticleCount);
+        fire.Enabled = true;
+        world.Run(30);
+        Assert.True(fire.ParticleCount > 0, "played while switched off, it emits once switched on");
+    }
+
+    [Fact]
     public void A_stopped_continuous_effect_keeps_playing_until_its_particles_die()
     {
         var world = TestWorld.Create();

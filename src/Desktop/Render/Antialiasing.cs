@@ -13,18 +13,23 @@ public enum EdgeSmoothing { None, Fxaa, Msaa }
 /// </summary>
 internal sealed class Antialiasing : IDisposable
 {
-    private readonly Shader _shader;
-    private readonly int _locTexel;
+    private const int Quads = 0x0007;
+    // Two passes over the screen: the flat pixels first, then, where the depth test lets it, the edges.
+    private readonly Shader _flat, _edges;
+    private readonly int _locFlatDepth, _locEdgeDepth, _locTexel;
     private readonly bool _windowMultisampled;
     private RenderTexture2D _target;
     private int _width, _height;
     private bool _active;
 
-    private Antialiasing(Shader shader, bool windowMultisampled)
+    private Antialiasing(Shader flat, Shader edges, bool windowMultisampled)
     {
-        _shader = shader;
+        _flat = flat;
+        _edges = edges;
         _windowMultisampled = windowMultisampled;
-        _locTexel = Raylib.GetShaderLocation(shader, "texelSize");
+        _locFlatDepth = Raylib.GetShaderLocation(flat, "passDepth");
+        _locEdgeDepth = Raylib.GetShaderLocation(edges, "passDepth");
+        _locTexel = Raylib.GetShaderLocation(edges, "texelSize");
     }
 
     /// <summary>Whether a window at this level asks for multisampling before it opens.</summary>
@@ -34,15 +39,8 @@ internal sealed class Antialiasing : IDisposable
     public static EdgeSmoothing MethodFor(int quality, bool windowMultisampled) =>
         quality <= QualitySettings.Low ? EdgeSmoothing.None : windowMultisampled ? EdgeSmoothing.Msaa : EdgeSmoothing.Fxaa;
 
-    public static Antialiasing Create(Assets assets, bool windowMultisampled)
-    {
-        string? fs = assets.Resolve("Shaders/fxaa.fs");
-        if (fs == null || !File.Exists(fs)) throw new StartupException($"shader missing: {Path.Combine(assets.Root, "Shaders", "fxaa.fs")}");
-        Shader shader = Raylib.LoadShader(null, fs);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new StartupException($"the shader {fs} did not compile; OpenGL 3.3 is needed");
-        return new Antialiasing(shader, windowMultisampled);
-    }
+    public static Antialiasing Create(Assets assets, bool windowMultisampled) =>
+        new(SceneRenderer.LoadShader(assets, "fxaa_flat", "fxaa"), SceneRenderer.LoadShader(assets, "fxaa"), windowMultisampled);
 
     public bool WindowMultisampled => _windowMultisampled;
 
@@ -62,21 +60,51 @@ internal sealed class Antialiasing : IDisposable
         Raylib.BeginTextureMode(_target);
     }
 
-    /// <summary>Puts the smoothed view on the screen; the canvas is drawn over it afterwards.</summary>
+    /// <summary>
+    /// Puts the smoothed view on the screen; the canvas is drawn over it afterwards. The first pass
+    /// copies the pixels with a flat neighbourhood and marks them in the screen's depth buffer; the
+    /// second smooths the rest, and the depth test skips the marked ones before their shading.
+    /// </summary>
     public void End()
     {
         if (!_active) return;
         Raylib.EndTextureMode();
-        Raylib.SetShaderValue(_shader, _locTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_shader);
-        // Render textures are stored bottom-up: a negative source height flips them.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // Cleared to the far end; the flat pass writes the near end, the edge pass lies between.
+        FullScreen(_flat, _locFlatDepth, -1f);
+        Raylib.SetShaderValue(_edges, _locTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
+        FullScreen(_edges, _locEdgeDepth, 0f);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void FullScreen(Shader shader, int locDepth, float depth)
+    {
+        Raylib.SetShaderValue(shader, locDepth, depth, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(shader);
+        Rlgl.SetTexture(_target.Texture.Id);
+        Rlgl.Begin(Quads);
+        Rlgl.SetTexture(_target.Texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
     }
 
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_flat);
+        Raylib.UnloadShader(_edges);
     }
 }

@@ -26,11 +26,21 @@ internal sealed unsafe class MeshCache : IDisposable
         public bool Empty;
     }
 
-    private readonly Dictionary<int, Entry> _entries = new();
-    private readonly List<int> _dead = new();
-    // Entries of released meshes, reused for new ones so that steady mesh turnover allocates nothing.
-    private readonly Stack<Entry> _spare = new();
+    // Room for every mesh a level shows at once and more: the first sight of a mesh mid-run (a
+    // wreck, a new road piece's batch) allocates nothing.
+    private const int Room = 512;
+
+    private readonly Dictionary<int, Entry> _entries = new(Room);
+    private readonly List<int> _dead = new(Room);
+    // Entries of released meshes, reused for new ones so that steady mesh turnover allocates nothing;
+    // stocked up front.
+    private readonly Stack<Entry> _spare = new(Room);
     private int _framesToSweep = SweepEveryFrames;
+
+    public MeshCache()
+    {
+        for (int i = 0; i < Room; i++) _spare.Push(new Entry { Source = new WeakReference<EngineMesh>(null!) });
+    }
 
     public int Count => _entries.Count;
 

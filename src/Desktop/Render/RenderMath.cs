@@ -18,6 +18,15 @@ public static class RenderMath
         return projection * remap;
     }
 
+    /// <summary>
+    /// Where an opaque mesh goes in the nearest-first order: the distance from the eye to the far side
+    /// of its bounding sphere. A big ground plane under the camera then follows the road and buildings
+    /// that stand on it (its centre may be nearer than theirs), so the depth test rejects what they
+    /// cover of it instead of the rasteriser shading it and painting over it.
+    /// </summary>
+    public static float OpaqueOrder(in Bounds worldBounds, Vector3 eye) =>
+        Vector3.Distance(worldBounds.Center, eye) + worldBounds.Extents.Length();
+
     /// <summary>System.Numerics is row-vector; raylib's matrices are column-vector: hand them the transpose.</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 

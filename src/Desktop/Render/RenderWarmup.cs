@@ -25,7 +25,9 @@ internal static class RenderWarmup
         clear.Tint = new EngineColor(1, 1, 1, 0.5f);
         clear.Transform.Position = new Vector3(0, 0, 2);
         var canvas = UiFactory.CreateCanvas(world, "HUD");
-        UiFactory.CreateButton(world, "Button", canvas.Transform, Vector2.Zero, new Vector2(100, 100), new Vector2(160, 60), "0", EngineColor.White);
+        var button = UiFactory.CreateButton(world, "Button", canvas.Transform, Vector2.Zero, new Vector2(100, 100), new Vector2(160, 60), "0", EngineColor.White);
+        // Outlined text has a shader of its own.
+        if (button.GetComponentInChildren<TextLabel>() is { } caption) caption.Outline = true;
         world.RunFrame(0);
 
         Raylib.BeginDrawing();

@@ -78,9 +78,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static SceneRenderer Load(Assets assets) =>
         new(LoadShader(assets, "lit"), LoadShader(assets, "vertexlit"), LoadShader(assets, "sky"), LoadShader(assets, "depth"));
 
-    private static Shader LoadShader(Assets assets, string name)
+    internal static Shader LoadShader(Assets assets, string name, string? vertex = null)
     {
-        string vs = ShaderFile(assets, $"Shaders/{name}.vs");
+        string vs = ShaderFile(assets, $"Shaders/{vertex ?? name}.vs");
         string fs = ShaderFile(assets, $"Shaders/{name}.fs");
         Shader shader = Raylib.LoadShader(vs, fs);
         // raylib falls back to its default shader when compiling or linking fails (it logs why).
@@ -197,9 +197,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
-            float d = Vector3.DistanceSquared(wb.Center, eye);
-            if (opaque) Add(ref _opaque, ref _opaqueCount, d, r, gpu, m);
-            else Add(ref _translucent, ref _translucentCount, d, r, gpu, m);
+            // The ground drawn first was a third of the shaded pixels: see OpaqueOrder.
+            if (opaque) Add(ref _opaque, ref _opaqueCount, RenderMath.OpaqueOrder(wb, eye), r, gpu, m);
+            else Add(ref _translucent, ref _translucentCount, Vector3.DistanceSquared(wb.Center, eye), r, gpu, m);
         }
         _opaque.AsSpan(0, _opaqueCount).Sort(NearestFirst);
         _translucent.AsSpan(0, _translucentCount).Sort(FarthestFirst);

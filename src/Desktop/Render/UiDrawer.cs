@@ -18,12 +18,16 @@ internal sealed unsafe class UiDrawer : IDisposable
     private const int Triangles = 0x0004;
 
     private readonly Fonts _fonts;
-    private readonly Dictionary<TextLabel, LabelText> _texts = new();
-    private readonly Dictionary<Picture, Texture2D> _textures = new();
-    private readonly List<TextLabel> _stale = new();
+    // Room enough for the labels, pictures and text lengths of any screen, stocked up front so a label
+    // or picture first seen mid-run allocates nothing; past that they grow as needed.
+    private const int LabelRoom = 96, PictureRoom = 64, TextRoom = 512, QuadRoom = 160, LineRoom = 16;
+
+    private readonly Dictionary<TextLabel, LabelText> _texts = new(LabelRoom);
+    private readonly Dictionary<Picture, Texture2D> _textures = new(PictureRoom);
+    private readonly List<TextLabel> _stale = new(LabelRoom);
     // Laid-out texts of labels that went away, kept with their buffers for the next new label.
-    private readonly Stack<LabelText> _spareTexts = new();
-    private byte[] _measure = new byte[256];
+    private readonly Stack<LabelText> _spareTexts = new(LabelRoom);
+    private byte[] _measure = new byte[TextRoom * 2];
     private int _frame;
 
     /// <summary>A label's lines as null-terminated UTF-8 runs with their widths in canvas units.</summary>
@@ -33,12 +37,12 @@ internal sealed unsafe class UiDrawer : IDisposable
         public float FontSize;
         public float WrapWidth;
         public bool Bold;
-        public byte[] Bytes = [];
-        public readonly List<int> LineStarts = new();
-        public readonly List<float> LineWidths = new();
+        public byte[] Bytes = new byte[TextRoom];
+        public readonly List<int> LineStarts = new(LineRoom);
+        public readonly List<float> LineWidths = new(LineRoom);
         /// <summary>Each line's glyph quads, laid out once per text change; LineQuads[i] is where line i's start.</summary>
-        public readonly List<GlyphQuad> Quads = new();
-        public readonly List<int> LineQuads = new();
+        public readonly List<GlyphQuad> Quads = new(QuadRoom);
+        public readonly List<int> LineQuads = new(LineRoom);
         public int LastFrame;
     }
 
@@ -47,11 +51,24 @@ internal sealed unsafe class UiDrawer : IDisposable
     {
         public Vector2 Min, Max;
         public Vector2 UvMin, UvMax;
+        /// <summary>Its rectangle's size in atlas texels (whole numbers).</summary>
+        public Vector2 Texels;
     }
 
     private const int QuadsMode = 0x0007;
 
-    public UiDrawer(Fonts fonts) => _fonts = fonts;
+    private readonly Shader _outline;
+    private readonly int _locOutlineStep, _locAtlasTexel;
+    private readonly List<Vector2> _lineOrigins = new(LineRoom * 4);
+
+    public UiDrawer(Fonts fonts, Assets assets)
+    {
+        _fonts = fonts;
+        for (int i = 0; i < LabelRoom; i++) _spareTexts.Push(new LabelText());
+        _outline = SceneRenderer.LoadShader(assets, "outline");
+        _locOutlineStep = Raylib.GetShaderLocation(_outline, "outlineStep");
+        _locAtlasTexel = Raylib.GetShaderLocation(_outline, "atlasTexel");
+    }
 
     public int TrianglesDrawn { get; private set; }
 
@@ -166,11 +183,10 @@ internal sealed unsafe class UiDrawer : IDisposable
         Vector2 ux = new Vector2(m.M11, m.M12), uy = new Vector2(m.M21, m.M22);
 
         uint texture = font.Texture.Id;
+        // Where each line starts on screen, worked out once for the label's layers.
+        _lineOrigins.Clear();
         for (int line = 0; line < lines; line++, y += lineAdvance)
         {
-            int first = text.LineQuads[line];
-            int end = line + 1 < lines ? text.LineQuads[line + 1] : text.Quads.Count;
-            if (end == first) continue;
             float w = text.LineWidths[line];
             float x = label.Align switch
             {
@@ -181,26 +197,86 @@ internal sealed unsafe class UiDrawer : IDisposable
             Vector2 p = Vector2.Transform(new Vector2(x, y), m);
             // Whole pixels keep unturned glyphs crisp.
             if (rotation == 0f) p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
-            // Shadow, outline and fill of a line go out as one batch of quads over the atlas.
-            int passes = 1 + (label.Shadow ? 1 : 0) + (label.Outline && label.OutlineWidth > 0f ? 8 : 0);
-            Rlgl.CheckRenderBatchLimit((end - first) * 4 * passes);
+            _lineOrigins.Add(p);
+        }
+        // Shadow, outline and fill are three layers, each one batch of quads over the atlas; the
+        // outline's eight offset copies are worked out together in one pass of the outline shader.
+        if (label.Shadow)
+            DrawLayer(text, texture, ux * label.ShadowOffset.X + uy * label.ShadowOffset.Y, ux, uy, shadow);
+        if (label.Outline && label.OutlineWidth > 0f)
+        {
+            Rlgl.DrawRenderBatchActive();
+            float reach = label.OutlineWidth;
+            float scale = size / font.BaseSize;
+            var step = new Vector2(reach / (scale * font.Texture.Width), reach / (scale * font.Texture.Height));
+            Raylib.SetShaderValue(_outline, _locOutlineStep, step, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_outline, _locAtlasTexel, new Vector2(1f / font.Texture.Width, 1f / font.Texture.Height), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(_outline);
+            DrawOutlineLayer(text, texture, reach, ux, uy, outline);
+            Raylib.EndShaderMode();
+        }
+        DrawLayer(text, texture, Vector2.Zero, ux, uy, main);
+    }
+
+    private void DrawLayer(LabelText text, uint texture, Vector2 offset, Vector2 ux, Vector2 uy, RlColor c)
+    {
+        int lines = text.LineStarts.Count;
+        for (int line = 0; line < lines; line++)
+        {
+            int first = text.LineQuads[line];
+            int end = line + 1 < lines ? text.LineQuads[line + 1] : text.Quads.Count;
+            if (end == first) continue;
+            Rlgl.CheckRenderBatchLimit((end - first) * 4);
             Rlgl.SetTexture(texture);
             Rlgl.Begin(QuadsMode);
             Rlgl.SetTexture(texture);
-            if (label.Shadow)
-                EmitQuads(text, first, end, p + ux * label.ShadowOffset.X + uy * label.ShadowOffset.Y, ux, uy, shadow);
-            if (label.Outline && label.OutlineWidth > 0f)
-            {
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4f;
-                    EmitQuads(text, first, end, p + (ux * MathF.Cos(a) + uy * MathF.Sin(a)) * label.OutlineWidth, ux, uy, outline);
-                }
-            }
-            EmitQuads(text, first, end, p, ux, uy, main);
+            EmitQuads(text, first, end, _lineOrigins[line] + offset, ux, uy, c);
             Rlgl.End();
             Rlgl.SetTexture(0);
-            TrianglesDrawn += (end - first) * 2 * passes;
+            TrianglesDrawn += (end - first) * 2;
+        }
+    }
+
+    /// <summary>
+    /// The outline layer: each glyph quad grown by the outline's reach (in canvas units) on every side,
+    /// its atlas coordinates grown to match, with the glyph's own atlas rectangle for the shader.
+    /// </summary>
+    private void DrawOutlineLayer(LabelText text, uint texture, float reach, Vector2 ux, Vector2 uy, RlColor c)
+    {
+        int lines = text.LineStarts.Count;
+        for (int line = 0; line < lines; line++)
+        {
+            int first = text.LineQuads[line];
+            int end = line + 1 < lines ? text.LineQuads[line + 1] : text.Quads.Count;
+            if (end == first) continue;
+            Rlgl.CheckRenderBatchLimit((end - first) * 4);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(QuadsMode);
+            Rlgl.SetTexture(texture);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Vector2 origin = _lineOrigins[line];
+            for (int i = first; i < end; i++)
+            {
+                var q = text.Quads[i];
+                Vector2 qMin = q.Min - new Vector2(reach), qMax = q.Max + new Vector2(reach);
+                // Atlas units per canvas unit, across and down.
+                Vector2 uvPer = (q.UvMax - q.UvMin) / (q.Max - q.Min);
+                Vector2 uvMin = q.UvMin - uvPer * reach, uvMax = q.UvMax + uvPer * reach;
+                Vector2 a = origin + ux * qMin.X + uy * qMin.Y;
+                Vector2 dx = ux * (qMax.X - qMin.X), dy = uy * (qMax.Y - qMin.Y);
+                float glyph = (q.Texels.X * 4096f + q.Texels.Y) * 4f;
+                Rlgl.TexCoord2f(uvMin.X, uvMin.Y);
+                Rlgl.Vertex3f(a.X, a.Y, glyph);
+                Rlgl.TexCoord2f(uvMin.X, uvMax.Y);
+                Rlgl.Vertex3f(a.X + dy.X, a.Y + dy.Y, glyph + 1f);
+                Rlgl.TexCoord2f(uvMax.X, uvMax.Y);
+                Rlgl.Vertex3f(a.X + dx.X + dy.X, a.Y + dx.Y + dy.Y, glyph + 2f);
+                Rlgl.TexCoord2f(uvMax.X, uvMin.Y);
+                Rlgl.Vertex3f(a.X + dx.X, a.Y + dx.Y, glyph + 3f);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            TrianglesDrawn += (end - first) * 2;
         }
     }
 
@@ -333,6 +409,7 @@ internal sealed unsafe class UiDrawer : IDisposable
                     Max = min + new Vector2(r.Width + 2 * pad, r.Height + 2 * pad) * scale,
                     UvMin = new Vector2((r.X - pad) / texW, (r.Y - pad) / texH),
                     UvMax = new Vector2((r.X + r.Width + pad) / texW, (r.Y + r.Height + pad) / texH),
+                    Texels = new Vector2(r.Width + 2 * pad, r.Height + 2 * pad),
                 });
             }
             x += (g.AdvanceX == 0 ? r.Width : g.AdvanceX) * scale;
@@ -364,6 +441,7 @@ internal sealed unsafe class UiDrawer : IDisposable
 
     public void Dispose()
     {
+        Raylib.UnloadShader(_outline);
         foreach (var tex in _textures.Values)
             if (tex.Id != 0) Raylib.UnloadTexture(tex);
         _textures.Clear();

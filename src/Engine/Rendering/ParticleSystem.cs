@@ -88,6 +88,7 @@ public sealed class ParticleSystem : Component
     {
         if (_emitting) return;
         _emitting = true;
+        MarkBusy();
         _everPlayed = true;
         _emitClock = 0f;
         _emitDebt = 0f;
@@ -156,13 +157,24 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         World.Rendering.AddEffect(this);
+        if (IsPlaying) MarkBusy();
         if (PlayOnAwake) Play();
     }
 
     protected internal override void OnDisable()
     {
         World.Rendering.RemoveEffect(this);
+        World.Rendering.RemoveBusy(this);
         Stop(clear: true);
+    }
+
+    /// <summary>Place in the render world's list of systems with work to do, or -1.</summary>
+    internal int BusySlot = -1;
+
+    // Only systems that emit or have live particles are advanced each frame; most sit idle.
+    private void MarkBusy()
+    {
+        if (BusySlot < 0 && EnabledCalled && !IsDestroyed) World.Rendering.AddBusy(this);
     }
 
     /// <summary>Particle size and colour now, from its start values and its age.</summary>
@@ -251,6 +263,7 @@ public sealed class ParticleSystem : Component
             pos = Vector3.Transform(offset, Transform.LocalToWorld);
             vel = Vector3.Transform(vel, Transform.Rotation);
         }
+        if (_count == 0) MarkBusy();
         _particles[_count++] = new Particle
         {
             Position = pos,

@@ -5,6 +5,8 @@ public sealed partial class RenderWorld
     private readonly List<LineRenderer> _lines = new();
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<ParticleSystem> _particleSystems = new();
+    // The enabled systems that emit or still have particles, in no set order (each runs on its own).
+    private readonly List<ParticleSystem> _busyParticles = new();
     private readonly List<Animation> _animations = new();
     private readonly List<Animator> _animators = new();
 
@@ -18,6 +20,26 @@ public sealed partial class RenderWorld
     internal void RemoveEffect(TrailRenderer t) => _trails.Remove(t);
     internal void AddEffect(ParticleSystem p) => _particleSystems.Add(p);
     internal void RemoveEffect(ParticleSystem p) => _particleSystems.Remove(p);
+
+    internal void AddBusy(ParticleSystem p)
+    {
+        p.BusySlot = _busyParticles.Count;
+        _busyParticles.Add(p);
+    }
+
+    internal void RemoveBusy(ParticleSystem p)
+    {
+        int i = p.BusySlot;
+        if (i < 0) return;
+        p.BusySlot = -1;
+        int last = _busyParticles.Count - 1;
+        if (i != last)
+        {
+            _busyParticles[i] = _busyParticles[last];
+            _busyParticles[i].BusySlot = i;
+        }
+        _busyParticles.RemoveAt(last);
+    }
     internal void AddEffect(Animation a) => _animations.Add(a);
     internal void RemoveEffect(Animation a) => _animations.Remove(a);
     internal void AddEffect(Animator a) => _animators.Add(a);
@@ -45,10 +67,13 @@ public sealed partial class RenderWorld
             var t = _trails[i];
             if (!t.IsDestroyed) t.Advance(dt);
         }
-        for (int i = 0; i < _particleSystems.Count; i++)
+        // From the end, so a system that falls idle can leave the list on the way.
+        for (int i = _busyParticles.Count - 1; i >= 0; i--)
         {
-            var p = _particleSystems[i];
+            if (i >= _busyParticles.Count) continue;
+            var p = _busyParticles[i];
             if (!p.IsDestroyed) p.Advance(dt);
+            if (!p.IsPlaying) RemoveBusy(p);
         }
     }
 }

@@ -432,14 +432,17 @@ internal sealed class CachedMesh
 
     // Caches of destroyed graphics, with their buffers, go to the next graphic drawn for the first
     // time (pop-ups, health bars of new cars), so a busy run stops allocating once it has seen a
-    // few. Shared by every world in the process, hence the lock.
+    // few. Shared by every world in the process, hence the lock. Stocked with room for a screen's
+    // worth of graphics, each with as many screen vertices as its local ones (a rounded panel or a
+    // dial's ring has a few hundred), so one first drawn mid-run grows nothing.
     private const int Kept = 256;
-    private static readonly Stack<CachedMesh> Spare = Prefill(48);
+    private const int Vertices = 512;
+    private static readonly Stack<CachedMesh> Spare = Prefill(96);
 
     private static Stack<CachedMesh> Prefill(int n)
     {
         var spare = new Stack<CachedMesh>(Kept);
-        for (int i = 0; i < n; i++) spare.Push(new CachedMesh { Local = new Vector2[512], Out = new UIVertex[64] });
+        for (int i = 0; i < n; i++) spare.Push(new CachedMesh { Local = new Vector2[Vertices], Out = new UIVertex[Vertices] });
         return spare;
     }
 

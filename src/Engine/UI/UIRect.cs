@@ -27,6 +27,9 @@ public sealed class UIRect : Component
     // Whether no rect sits above it, as of the world's structure version noted beside it.
     internal bool IsRootCached;
     internal int RootCheckedAt = -1;
+    // As a root: where its objects start in the layout's walk list, as of a structure version.
+    internal int NodeStart;
+    internal int NodesListedAt = -1;
 
     /// <summary>The UIRect on an object, added (with the object put on the UI layer) when missing.</summary>
     public static UIRect Of(SceneObject obj)

@@ -166,7 +166,8 @@ public sealed class UISystem
         for (int i = 0; i < _roots.Count; i++)
         {
             var root = _roots[i];
-            var canvas = root.SceneObject.GetComponent<Canvas>();
+            int start = NodesOf(root);
+            var canvas = _nodes[start].Canvas;
             Vector2 reference = canvas?.ReferenceResolution ?? new Vector2(ReferenceWidth, ReferenceHeight);
             float match = canvas?.MatchWidthOrHeight ?? 0.5f;
             float scale = LastScaleFor(sw, sh, reference, match);
@@ -180,7 +181,7 @@ public sealed class UISystem
                 canvas.IsOnScreen = cam != null && sp.Z > cam.Near;
                 if (!canvas.IsOnScreen) continue;
                 var at = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(sp.X, sh - sp.Y);
-                Walk(root.Transform, at, Vector2.Zero, Vector2.Zero, scale, bucket, pass, true);
+                Walk(start, at, Vector2.Zero, Vector2.Zero, scale, bucket, pass, true);
             }
             else if (canvas != null)
             {
@@ -190,12 +191,12 @@ public sealed class UISystem
                 root.RectSize = new Vector2(sw / scale, sh / scale);
                 root.CanvasScale = scale;
                 root.LayoutPass = pass;
-                AddGraphics(root.SceneObject, bucket);
-                WalkChildren(root.Transform, root.ToScreen, root.RectMin, root.RectSize, scale, bucket, pass);
+                AddGraphics(start, bucket);
+                WalkChildren(start, root.ToScreen, root.RectMin, root.RectSize, scale, bucket, pass);
             }
             else
             {
-                Walk(root.Transform, Matrix3x2.CreateScale(scale), Vector2.Zero, new Vector2(sw / scale, sh / scale), scale, bucket, pass, true);
+                Walk(start, Matrix3x2.CreateScale(scale), Vector2.Zero, new Vector2(sw / scale, sh / scale), scale, bucket, pass, true);
             }
         }
 
@@ -242,16 +243,83 @@ public sealed class UISystem
         return b;
     }
 
-    private void Walk(Transform t, in Matrix3x2 parentToScreen, Vector2 parentMin, Vector2 parentSize, float scale,
-        Bucket bucket, int pass, bool isRoot)
+    // ---- the hierarchy under each root, kept between passes --------------------------------
+
+    /// <summary>An object under a root, in walk order (depth first, children in order).</summary>
+    private struct Node
+    {
+        public Transform T;
+        public SceneObject Obj;
+        /// <summary>The object's rect and canvas, if any.</summary>
+        public UIRect? Rect;
+        public Canvas? Canvas;
+        /// <summary>Its graphics, in component order, as a range of <see cref="_nodeGraphics"/>.</summary>
+        public int GraphicsStart, GraphicsCount;
+        /// <summary>One past the last node of its subtree.</summary>
+        public int End;
+    }
+
+    // Every pass walks the same hierarchy, which changes in a few frames of a run: the walk order and
+    // each object's rect, canvas and graphics are read off it once per structure version. What can
+    // change without one (shown, enabled, sorting) is still read in each pass.
+    private Node[] _nodes = new Node[64];
+    private int _nodeCount;
+    private readonly List<Graphic> _nodeGraphics = new();
+    private int _nodesVersion = -1;
+
+    /// <summary>Where the root's nodes start, listing them first if the hierarchy changed since.</summary>
+    private int NodesOf(UIRect root)
+    {
+        int version = _world.StructureVersion;
+        if (_nodesVersion != version)
+        {
+            Array.Clear(_nodes, 0, _nodeCount);
+            _nodeCount = 0;
+            _nodeGraphics.Clear();
+            _nodesVersion = version;
+        }
+        if (root.NodesListedAt == version) return root.NodeStart;
+        root.NodesListedAt = version;
+        root.NodeStart = _nodeCount;
+        AddNodes(root.Transform);
+        return root.NodeStart;
+    }
+
+    private void AddNodes(Transform t)
     {
         var obj = t.Owner;
+        if (_nodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
+        int me = _nodeCount++;
+        int graphicsStart = _nodeGraphics.Count;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g) _nodeGraphics.Add(g);
+        _nodes[me] = new Node
+        {
+            T = t,
+            Obj = obj,
+            Rect = obj.GetComponent<UIRect>(),
+            Canvas = obj.GetComponent<Canvas>(),
+            GraphicsStart = graphicsStart,
+            GraphicsCount = _nodeGraphics.Count - graphicsStart,
+        };
+        var kids = t.ChildList;
+        for (int i = 0; i < kids.Count; i++) AddNodes(kids[i]);
+        _nodes[me].End = _nodeCount;
+    }
+
+    private void Walk(int node, in Matrix3x2 parentToScreen, Vector2 parentMin, Vector2 parentSize, float scale,
+        Bucket bucket, int pass, bool isRoot)
+    {
+        ref readonly Node n = ref _nodes[node];
+        var obj = n.Obj;
+        var t = n.T;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var rect = obj.GetComponent<UIRect>();
+        var rect = n.Rect;
         if (rect == null || !rect.Enabled)
         {
             // A plain object passes its parent's rect on to its children.
-            WalkChildren(t, parentToScreen, parentMin, parentSize, scale, bucket, pass);
+            WalkChildren(node, parentToScreen, parentMin, parentSize, scale, bucket, pass);
             return;
         }
 
@@ -271,24 +339,27 @@ public sealed class UISystem
 
         if (!isRoot)
         {
-            var nested = obj.GetComponent<Canvas>();
+            var nested = n.Canvas;
             if (nested != null && nested.OverrideSorting) bucket = NextBucket(nested.SortOrder);
         }
-        AddGraphics(obj, bucket);
-        WalkChildren(t, rect.ToScreen, rect.RectMin, rect.RectSize, scale, bucket, pass);
+        AddGraphics(node, bucket);
+        WalkChildren(node, rect.ToScreen, rect.RectMin, rect.RectSize, scale, bucket, pass);
     }
 
-    private void WalkChildren(Transform t, in Matrix3x2 toScreen, Vector2 min, Vector2 size, float scale, Bucket bucket, int pass)
+    private void WalkChildren(int node, in Matrix3x2 toScreen, Vector2 min, Vector2 size, float scale, Bucket bucket, int pass)
     {
-        var kids = t.ChildList;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], toScreen, min, size, scale, bucket, pass, false);
+        int end = _nodes[node].End;
+        for (int i = node + 1; i < end; i = _nodes[i].End) Walk(i, toScreen, min, size, scale, bucket, pass, false);
     }
 
-    private static void AddGraphics(SceneObject obj, Bucket bucket)
+    private void AddGraphics(int node, Bucket bucket)
     {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed && g.Created) bucket.Items.Add(g);
+        ref readonly Node n = ref _nodes[node];
+        for (int i = n.GraphicsStart, end = n.GraphicsStart + n.GraphicsCount; i < end; i++)
+        {
+            var g = _nodeGraphics[i];
+            if (g.Enabled && !g.IsDestroyed && g.Created) bucket.Items.Add(g);
+        }
     }
 
     // ---- drawing ------------------------------------------------------------------------

@@ -96,6 +96,9 @@ public static class WeaponPictures
         for (int i = 0; i < shapes.Length; i++)
         {
             var s = shapes[i];
+            // Two pixels or more outside the shape's box its coverage is nought: most shapes miss most
+            // pixels, and the icons are painted while a run starts.
+            if (Outside(s, x, y, 2f * pixel)) continue;
             float a = Coverage(s, x, y, pixel);
             if (a <= 0f) continue;
             if (s.Hole)
@@ -117,6 +120,15 @@ public static class WeaponPictures
         if (outA <= 0f) return new Color(0f, 0f, 0f, 0f);
         float k = dst.A * (1f - a);
         return new Color((src.R * a + dst.R * k) / outA, (src.G * a + dst.G * k) / outA, (src.B * a + dst.B * k) / outA, outA);
+    }
+
+    // The rounded box's distance is at least how far the point lies outside its (sheared) box.
+    private static bool Outside(in Shape s, float x, float y, float margin)
+    {
+        float cy = (s.Y0 + s.Y1) * 0.5f;
+        if (MathF.Abs(y - cy) - (s.Y1 - s.Y0) * 0.5f > margin) return true;
+        float xs = x - s.Shear * (y - cy);
+        return MathF.Abs(xs - (s.X0 + s.X1) * 0.5f) - (s.X1 - s.X0) * 0.5f > margin;
     }
 
     // Coverage of one pixel from the rounded box's signed distance, so the edges are smooth.
