@@ -40,6 +40,8 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
     private readonly Dictionary<int, ClipData> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _goneSources = new();
+    private readonly List<AudioSource> _waiting = new();
+    private readonly HashSet<int> _making = new();
     private readonly List<int> _goneClips = new();
     private int _frame;
     private float _musicVolume = 1f;
@@ -82,6 +84,12 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
     {
         var clip = source.Clip;
         if (clip == null || clip.FrameCount == 0) return;
+        if (!clip.IsReady)
+        {
+            // A sound still to be made (the music at start-up) starts once it is there.
+            if (!_waiting.Contains(source)) _waiting.Add(source);
+            return;
+        }
         var v = VoiceFor(source, clip);
         v.LastSeen = _frame;
         ApplyVolume(v, source, _musicVolume);
@@ -100,6 +108,7 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
 
     public void Stop(AudioSource source)
     {
+        _waiting.Remove(source);
         if (!_voices.TryGetValue(source, out var v) || !v.Running) return;
         if (v.Streamed) Raylib.StopMusicStream(v.Stream);
         else Raylib.StopSound(v.Alias);
@@ -110,6 +119,19 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
     {
         _frame++;
         _musicVolume = musicVolume;
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            var w = _waiting[i];
+            var clip = w.Clip;
+            if (clip != null && !clip.IsReady && w.IsPlaying)
+            {
+                // Made on a worker from the second frame on, so the first frame does not share the cores with it.
+                if (_frame > 1 && _making.Add(clip.Id)) ThreadPool.UnsafeQueueUserWorkItem(Make, clip, preferLocal: false);
+                continue;
+            }
+            _waiting.RemoveAt(i);
+            if (clip != null && w.IsPlaying) Play(w);
+        }
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
@@ -162,6 +184,13 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
         data.Users++;
         _voices.Add(source, v);
         return v;
+    }
+
+    private static void Make(AudioClip clip)
+    {
+        // A clip that cannot be made stays silent; the game plays on.
+        try { _ = clip.Samples; }
+        catch (Exception e) { Log.Warning($"sound {clip.Name} could not be made: {e.GetType().Name}: {e.Message}"); }
     }
 
     private ClipData DataFor(AudioClip clip)

@@ -31,8 +31,10 @@ public sealed class WindowFigures
     public void Record(double frameMs, double updateMs, double sceneMs, double uiMs, double presentMs, int drawCalls, int triangles)
     {
         _frames++;
+        // Recorded once the frame is presented. The kernel's start time of the process (in 10 ms
+        // ticks on Linux, so this errs long by up to a tick) takes in the runtime's own start-up.
         if (_frames == 1)
-            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            FirstFrameSeconds = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
         // The first frame's time is the gap since the loop began, not a drawn frame.
         if (_frames <= RunReport.WarmupFrames)
         {

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using GetawayGrid.Desktop.Render;
 using GetawayGrid.Engine;
 using GetawayGrid.Game;
-using GetawayGrid.Game.Audio;
 using Raylib_cs;
 
 namespace GetawayGrid.Desktop;
@@ -19,62 +18,108 @@ public static class WindowHost
             Console.Error.WriteLine("error: no display found; run with --headless");
             return 2;
         }
-        // The music is the longest thing a level loads (about 0.2 s of synthesis): it starts before
-        // all else, and the scene build waits only for what is not done by then.
-        Task.Run(() => SoundBank.Get(SoundId.MusicLoop));
-        // Build the world first: a bad scene or settings folder fails before a window flashes up.
-        var world = GameSetup.CreateWorld(options);
-        int quality = world.Quality.Current;
-        world.Input.ScreenWidth = options.Width;
-        world.Input.ScreenHeight = options.Height;
+        // Everything that needs no window runs while the window opens: the sounds' synthesis, the
+        // fonts' rasterising, and the world with its settings read, its scene built and its
+        // components started (the level's starts lay the first stretch of road). Nothing on this
+        // thread touches the world until the start-up is joined.
+        ContentWarmup.Start();
+        var assets = Assets.Default();
+        var fontsReady = Task.Factory.StartNew(() => Fonts.Rasterise(assets), TaskCreationOptions.LongRunning);
         var input = new RaylibInput();
-        using var random = options.RandomPlay ? new RandomPlay(world, input) : null;
-        world.InputSource = random != null ? random.Player : options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
-        // The scene is built, and its components started, while the window opens and the shaders and
-        // fonts load, so the first frame comes sooner (the level's starts lay the first stretch of
-        // road). Nothing on this thread touches the world until the build is joined.
-        var sceneBuild = Task.Run(() =>
-        {
-            world.Scenes.LoadNow(options.Scene);
-            world.RunPendingStarts();
-        });
+        var storedQuality = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var started = Task.Factory.StartNew(() => StartWorld(options, input, storedQuality), TaskCreationOptions.LongRunning);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool multisampled;
         try
         {
-            multisampled = OpenWindow(options, Antialiasing.WantsMultisampling(quality));
+            OpenWindow(options, multisample: false);
+            // A settings folder that cannot be used is said here, with the window never shown.
+            int quality = Join(storedQuality.Task);
+            bool multisampled = false;
+            // Multisampling is asked of a window at High quality, and only on a GPU: a software
+            // rasteriser pays for every sample on the CPU, so there the window stays as it is.
+            if (Antialiasing.WantsMultisampling(quality) && !GlInfo.IsSoftware(GlInfo.Renderer()))
+            {
+                using var hold = new DisplayHold();
+                Raylib.CloseWindow();
+                multisampled = OpenWindow(options, multisample: true);
+            }
+            return RunWindow(options, assets, multisampled, quality, input, fontsReady, started);
         }
         catch (StartupException)
         {
-            sceneBuild.Wait();
+            ThrowIfFailed(started);
             throw;
-        }
-        try
-        {
-            return RunWindow(world, options, multisampled, quality, input, random, sceneBuild);
         }
         finally
         {
-            Raylib.CloseWindow();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
     }
 
-    private static int RunWindow(World world, Options options, bool multisampled, int quality, RaylibInput input, RandomPlay? random, Task sceneBuild)
+    /// <summary>
+    /// When this thread's start-up fails, what the world's start found wrong (a bad scene, a missing
+    /// asset folder, a broken level file) is said instead: it is the first thing to put right.
+    /// </summary>
+    private static void ThrowIfFailed(Task<Started> started) => Join(started).Random?.Dispose();
+
+    private sealed record Started(World World, RandomPlay? Random);
+
+    /// <summary>
+    /// The world, its input wired, with the scene built and started; on a worker thread. The stored
+    /// quality level is handed over as soon as the settings are read: the window needs it.
+    /// </summary>
+    private static Started StartWorld(Options options, RaylibInput input, TaskCompletionSource<int> storedQuality)
+    {
+        SettingsStore settings;
+        try
+        {
+            settings = GameSetup.OpenSettings(options);
+            var stored = new QualitySettings();
+            stored.LoadFrom(settings);
+            storedQuality.SetResult(stored.Current);
+        }
+        catch (Exception e)
+        {
+            storedQuality.SetException(e);
+            throw;
+        }
+        var world = GameSetup.CreateWorld(options, settings, warmJit: false);
+        world.Input.ScreenWidth = options.Width;
+        world.Input.ScreenHeight = options.Height;
+        var random = options.RandomPlay ? new RandomPlay(world, input) : null;
+        try
+        {
+            world.InputSource = random != null ? random.Player : options.Autoplay ? new AutoplayDriver(world, options.Control).Over(input) : input;
+            world.Scenes.LoadNow(options.Scene);
+            world.RunPendingStarts();
+            return new Started(world, random);
+        }
+        catch
+        {
+            random?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Waits for a start-up job, throwing what it threw rather than an AggregateException.</summary>
+    private static T Join<T>(Task<T> job) => job.GetAwaiter().GetResult();
+
+    private static int RunWindow(Options options, Assets assets, bool multisampled, int quality, RaylibInput input, Task<Fonts.Rasterised> fontsReady, Task<Started> started)
     {
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (menus, pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) ToggleFullscreen();
 
-        using var renderer = SceneRenderer.Load(world.Assets);
-        using var fonts = Fonts.Load(world.Assets);
-        using var smoothing = Antialiasing.Create(world.Assets, multisampled);
-        using var ui = new UiDrawer(fonts, world.Assets);
+        using var renderer = SceneRenderer.Load(assets);
+        using var smoothing = Antialiasing.Create(assets, multisampled);
+        using var fonts = Fonts.Upload(Join(fontsReady));
+        using var ui = new UiDrawer(fonts, assets);
         var overlay = new FrameOverlay(fonts);
         using var audio = RaylibAudioOutput.TryOpen();
-        if (!sceneBuild.IsCompleted) RenderWarmup.Run(renderer, ui, smoothing, quality, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        sceneBuild.GetAwaiter().GetResult();
+        if (!started.IsCompleted) RenderWarmup.Run(renderer, ui, smoothing, quality, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var (world, random) = Join(started);
+        using var _ = random;
         world.Audio.Output = audio;
         // Sounds the scene started while it was built, before there was an output.
         if (audio != null)
@@ -83,6 +128,9 @@ public static class WindowHost
             for (int i = 0; i < sources.Count; i++)
                 if (sources[i].IsPlaying) audio.Play(sources[i]);
         }
+        // The window shows with its first frame.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Fullscreen) ToggleFullscreen();
         world.Input.ScreenWidth = Raylib.GetRenderWidth();
         world.Input.ScreenHeight = Raylib.GetRenderHeight();
         var report = new RunReport(world);
@@ -141,6 +189,8 @@ public static class WindowHost
                 drawable ? renderer.DrawCalls : 0, drawable ? renderer.Triangles + ui.TrianglesDrawn : 0);
             // What the host itself allocated this frame: input, drawing and presenting, not the game.
             figures.RecordHostBytes(bytesBeforeGame - bytesAtStart + GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame);
+            // Started only now: at start-up every core is busy with the work the first frame waits for.
+            if (frames == 1) GameSetup.StartJitWarmup();
             random?.AfterFrame();
             report.AfterFrame();
             if (lastFrame) break;
@@ -152,31 +202,18 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// Opens the window, multisampled if asked and the GL renderer is not a software one (there
-    /// every sample costs CPU time: such a window is opened again without). True when the window
-    /// has multisampling.
+    /// Opens the window hidden, with multisampling if asked. It stays hidden until the first frame,
+    /// so no blank window shows meanwhile, a window opened again does not flash, and a start that
+    /// fails after it opened never shows one. True when the window has multisampling.
     /// </summary>
     private static bool OpenWindow(Options options, bool multisample)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        // Hidden until the renderer is known, so a window opened twice does not flash.
-        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow : flags);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
             throw new StartupException("the window could not be opened (OpenGL 3.3 needed)");
-        if (!multisample) return false;
-        if (GlInfo.IsSoftware(GlInfo.Renderer()))
-        {
-            using var hold = new DisplayHold();
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, Title);
-            if (!Raylib.IsWindowReady())
-                throw new StartupException("the window could not be opened (OpenGL 3.3 needed)");
-            return false;
-        }
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        return GlInfo.Samples() > 1;
+        return multisample && GlInfo.Samples() > 1;
     }
 
     /// <summary>Borderless fullscreen on the current monitor: no video mode switch, quick to toggle.</summary>

@@ -67,6 +67,17 @@ public class SoundBankTests
         Assert.InRange(music.Length, 30f, 60f);
     }
 
+    [Fact]
+    public void The_music_is_rendered_when_first_heard_and_its_length_known_before()
+    {
+        // A scene sets it up and starts it without waiting for the render.
+        var music = SoundBank.Create(SoundId.MusicLoop);
+        Assert.False(music.IsReady);
+        int frames = music.FrameCount;
+        Assert.Equal(frames, music.Samples.Length);
+        Assert.True(music.IsReady);
+    }
+
     [Theory]
     [MemberData(nameof(AllClips))]
     public void Synthesis_is_deterministic(SoundId id, int variant)

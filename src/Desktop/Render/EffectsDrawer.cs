@@ -77,10 +77,8 @@ internal sealed class EffectsDrawer : IDisposable
         _loaded = true;
         // A soft round spot: bright middle fading to nothing at the rim.
         Raylib_cs.Image img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
-        _soft = Raylib.LoadTextureFromImage(img);
+        _soft = Mipmaps.Upload(ref img);
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref _soft);
-        Raylib.SetTextureFilter(_soft, TextureFilter.Trilinear);
     }
 
     /// <summary>rlgl resets the texture when the primitive kind changes: set it on both sides of Begin.</summary>

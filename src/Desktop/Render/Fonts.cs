@@ -1,5 +1,6 @@
 using GetawayGrid.Engine;
 using Raylib_cs;
+using RlImage = Raylib_cs.Image;
 
 namespace GetawayGrid.Desktop.Render;
 
@@ -51,27 +52,132 @@ internal sealed class Fonts : IDisposable
         return list.ToArray();
     }
 
-    public static Fonts Load(Assets assets)
+    /// <summary>
+    /// Rasterises both typefaces into their atlases, mipmaps included, without touching the GL: it
+    /// runs on a worker while the window opens. <see cref="Upload"/> finishes the job.
+    /// </summary>
+    public static Rasterised Rasterise(Assets assets)
     {
         int[] cps = CodePoints();
-        var regular = LoadOne(assets, "Fonts/DejaVuSans.ttf", RegularSize, cps);
-        var bold = LoadOne(assets, "Fonts/DejaVuSans-Bold.ttf", BoldSize, cps);
-        return new Fonts(regular, bold);
+        var regular = RasteriseOne(assets, "Fonts/DejaVuSans.ttf", RegularSize, cps);
+        try
+        {
+            return new Rasterised(regular, RasteriseOne(assets, "Fonts/DejaVuSans-Bold.ttf", BoldSize, cps));
+        }
+        catch
+        {
+            regular.Dispose();
+            throw;
+        }
     }
 
-    private static Font LoadOne(Assets assets, string relative, int size, int[] cps)
+    /// <summary>Both typefaces, rasterised and uploaded here.</summary>
+    public static Fonts Load(Assets assets) => Upload(Rasterise(assets));
+
+    /// <summary>Sends the atlases to the GPU (on the GL thread) and frees the rasterised images.</summary>
+    public static Fonts Upload(Rasterised fonts)
+    {
+        try
+        {
+            var regular = fonts.Regular.Upload();
+            try
+            {
+                return new Fonts(regular, fonts.Bold.Upload());
+            }
+            catch
+            {
+                Raylib.UnloadFont(regular);
+                throw;
+            }
+        }
+        finally
+        {
+            fonts.Dispose();
+        }
+    }
+
+    private static unsafe Atlas RasteriseOne(Assets assets, string relative, int size, int[] cps)
     {
         string? path = assets.Resolve(relative);
         if (path == null || !File.Exists(path)) throw new StartupException($"font missing: {Path.Combine(assets.Root, relative)}");
-        Font f = Raylib.LoadFontEx(path, size, cps, cps.Length);
-        // On a bad file raylib hands back its built-in font instead of failing.
-        if (!Raylib.IsFontValid(f) || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new StartupException($"font {path} could not be read: {e.Message}"); }
+        // What raylib's own font loading does, short of the upload.
+        var font = new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            font.Glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        if (font.Glyphs == null) throw new StartupException($"font {path} could not be loaded");
+        Rectangle* recs = null;
+        RlImage atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, cps.Length, size, GlyphPadding, 0);
+        font.Recs = recs;
+        if (atlas.Data == null)
+        {
+            Atlas.FreeGlyphs(font);
             throw new StartupException($"font {path} could not be loaded");
-        Texture2D tex = f.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        f.Texture = tex;
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        return f;
+        }
+        Mipmaps.AddTo(ref atlas);
+        return new Atlas(font, atlas);
+    }
+
+    // Space around each glyph in the atlas, as raylib leaves it, so filtering does not bleed.
+    private const int GlyphPadding = 4;
+
+    /// <summary>One typeface rasterised into an atlas image not yet on the GPU.</summary>
+    internal sealed class Atlas(Font font, RlImage image) : IDisposable
+    {
+        private Font _font = font;
+        private RlImage _image = image;
+
+        public int GlyphCount => _font.GlyphCount;
+        public int Width => _image.Width;
+        /// <summary>Levels of the atlas image, itself included: a whole chain down to one pixel.</summary>
+        public int MipmapLevels => _image.Mipmaps;
+
+        public unsafe Font Upload()
+        {
+            Font f = _font;
+            f.Texture = Mipmaps.Upload(ref _image);
+            Raylib.UnloadImage(_image);
+            _image = default;
+            _font = default;
+            if (f.Texture.Id == 0 || !Raylib.IsFontValid(f))
+            {
+                if (f.Texture.Id != 0) Raylib.UnloadTexture(f.Texture);
+                FreeGlyphs(f);
+                throw new StartupException("a font's atlas could not be uploaded");
+            }
+            return f;
+        }
+
+        /// <summary>Frees what the rasterising allocated (raylib's own unload would also touch the GL).</summary>
+        public static unsafe void FreeGlyphs(Font font)
+        {
+            if (font.Glyphs != null) Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            if (font.Recs != null) Raylib.MemFree(font.Recs);
+        }
+
+        public unsafe void Dispose()
+        {
+            if (_image.Data != null) Raylib.UnloadImage(_image);
+            FreeGlyphs(_font);
+            _image = default;
+            _font = default;
+        }
+    }
+
+    /// <summary>Both typefaces rasterised; <see cref="Upload"/> takes them over.</summary>
+    internal sealed class Rasterised(Atlas regular, Atlas bold) : IDisposable
+    {
+        public Atlas Regular { get; } = regular;
+        public Atlas Bold { get; } = bold;
+
+        public void Dispose()
+        {
+            Regular.Dispose();
+            Bold.Dispose();
+        }
     }
 
     public void Dispose()

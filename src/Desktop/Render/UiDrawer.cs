@@ -128,23 +128,19 @@ internal sealed unsafe class UiDrawer : IDisposable
         texture = default;
         if (picture.Rgba is { } rgba)
         {
-            // Pixels made in code go up as they are; raylib copies them to the GPU.
+            // Pixels made in code go up as they are, through a copy raylib can grow the mipmaps onto.
             fixed (byte* px = rgba)
             {
-                var img = new Raylib_cs.Image { Data = px, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                texture = Raylib.LoadTextureFromImage(img);
+                var img = Raylib.ImageCopy(new Raylib_cs.Image { Data = px, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                if (img.Data != null) texture = Mipmaps.Upload(ref img);
+                Raylib.UnloadImage(img);
             }
         }
         else if (picture.Png is { Length: > 0 } png)
         {
             Raylib_cs.Image img = Raylib.LoadImageFromMemory(".png", png);
-            if (img.Width > 0) texture = Raylib.LoadTextureFromImage(img);
+            if (img.Width > 0) texture = Mipmaps.Upload(ref img);
             Raylib.UnloadImage(img);
-        }
-        if (texture.Id != 0)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
         _textures[picture] = texture;
         return texture.Id != 0;

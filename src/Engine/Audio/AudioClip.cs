@@ -2,39 +2,78 @@ using System.Buffers.Binary;
 
 namespace GetawayGrid.Engine;
 
-/// <summary>16-bit PCM sound: from a WAV file or generated. Length is known without any device.</summary>
+/// <summary>
+/// 16-bit PCM sound: from a WAV file or generated. Length is known without any device, and for a
+/// deferred clip before its samples are made.
+/// </summary>
 public sealed class AudioClip
 {
     private static int NextId;
+    private readonly Lazy<short[]>? _deferred;
+    private readonly short[]? _samples;
 
     public AudioClip(string name, short[] samples, int sampleRate, int channels)
+        : this(name, sampleRate, channels, samples.Length / Math.Max(channels, 1))
+    {
+        _samples = samples;
+    }
+
+    private AudioClip(string name, int sampleRate, int channels, int frameCount)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
         Name = name;
-        Samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
+        FrameCount = frameCount;
         Id = Interlocked.Increment(ref NextId);
+    }
+
+    /// <summary>
+    /// A mono clip of a known length whose samples (in [-1, 1]) are made when first asked for,
+    /// once, by whichever thread asks first: a scene can set it up, play and time it at once, and
+    /// only a sound device waits for the sound (see <see cref="IsReady"/>).
+    /// </summary>
+    public static AudioClip Deferred(string name, int frameCount, int sampleRate, Func<float[]> makeMono)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        return new AudioClip(name, sampleRate, 1, frameCount, new Lazy<short[]>(() =>
+        {
+            float[] mono = makeMono();
+            if (mono.Length != frameCount)
+                throw new InvalidOperationException($"{name}: {mono.Length} samples made, {frameCount} promised");
+            return ToPcm16(mono);
+        }, LazyThreadSafetyMode.ExecutionAndPublication));
+    }
+
+    private AudioClip(string name, int sampleRate, int channels, int frameCount, Lazy<short[]> deferred)
+        : this(name, sampleRate, channels, frameCount)
+    {
+        _deferred = deferred;
     }
 
     public int Id { get; }
     public string Name { get; }
-    /// <summary>Interleaved samples.</summary>
-    public short[] Samples { get; }
+    /// <summary>Interleaved samples; a deferred clip makes them here on first use.</summary>
+    public short[] Samples => _samples ?? _deferred!.Value;
+    /// <summary>Whether the samples are there to be read without waiting.</summary>
+    public bool IsReady => _samples != null || _deferred!.IsValueCreated;
     public int SampleRate { get; }
     public int Channels { get; }
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount { get; }
     /// <summary>Length in seconds.</summary>
     public float Length => (float)FrameCount / SampleRate;
 
     /// <summary>Builds a mono clip from samples in [-1, 1].</summary>
-    public static AudioClip FromFloats(string name, ReadOnlySpan<float> mono, int sampleRate)
+    public static AudioClip FromFloats(string name, ReadOnlySpan<float> mono, int sampleRate) =>
+        new(name, ToPcm16(mono), sampleRate, 1);
+
+    private static short[] ToPcm16(ReadOnlySpan<float> mono)
     {
         var s = new short[mono.Length];
         for (int i = 0; i < mono.Length; i++)
             s[i] = (short)Math.Clamp(MathF.Round(mono[i] * 32767f), -32768f, 32767f);
-        return new AudioClip(name, s, sampleRate, 1);
+        return s;
     }
 
     /// <summary>Parses a RIFF WAV of 16-bit PCM. Throws <see cref="InvalidDataException"/> on anything else.</summary>

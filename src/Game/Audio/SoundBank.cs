@@ -107,7 +107,7 @@ public static class SoundBank
         foreach (var id in s_ids)
             for (int v = 0; v < VariantCount(id); v++)
                 if (id != SoundId.MusicLoop) jobs.Add((id, v));
-        Parallel.For(0, jobs.Count, i => Get(jobs[i].Id, jobs[i].Variant));
+        Parallel.For(0, jobs.Count, i => _ = Get(jobs[i].Id, jobs[i].Variant).Samples);
     }
 
     /// <summary>A fresh, uncached build of one clip.</summary>
@@ -115,6 +115,10 @@ public static class SoundBank
     {
         int count = VariantCount(id);
         if (variant < 0 || variant >= count) throw new ArgumentOutOfRangeException(nameof(variant));
+        // The music's length is set by its score: a scene can start it at once, and it is rendered
+        // (the longest synthesis, about 0.2 s) when the sound is first needed or preloaded.
+        if (id == SoundId.MusicLoop)
+            return AudioClip.Deferred(ClipName(id, variant), MusicTrack.Length, SampleRate, () => Synthesize(id, variant));
         return AudioClip.FromFloats(ClipName(id, variant), Synthesize(id, variant), SampleRate);
     }
 
