@@ -24,6 +24,18 @@ public sealed class WindowFigures
     /// <summary>Seconds from process start to the first presented frame; negative until then.</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
 
+    /// <summary>Seconds from process start until the window had opened, and until the scene was built and started.</summary>
+    public double WindowOpenSeconds { get; set; } = -1;
+    public double SceneReadySeconds { get; set; } = -1;
+
+    /// <summary>
+    /// Seconds since the process started, by the kernel's start time of the process (in 10 ms ticks
+    /// on Linux, so this errs long by up to a tick): the runtime's own start-up counts.
+    /// </summary>
+    public static double SinceProcessStart() => (DateTime.UtcNow - ProcessStart.Value).TotalSeconds;
+
+    private static readonly Lazy<DateTime> ProcessStart = new(() => Process.GetCurrentProcess().StartTime.ToUniversalTime());
+
     public int ScreenshotColours { get; set; } = -1;
     public double ScreenshotBrightnessSpread { get; set; } = -1;
 
@@ -31,10 +43,8 @@ public sealed class WindowFigures
     public void Record(double frameMs, double updateMs, double sceneMs, double uiMs, double presentMs, int drawCalls, int triangles)
     {
         _frames++;
-        // Recorded once the frame is presented. The kernel's start time of the process (in 10 ms
-        // ticks on Linux, so this errs long by up to a tick) takes in the runtime's own start-up.
-        if (_frames == 1)
-            FirstFrameSeconds = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
+        // Recorded once the frame is presented.
+        if (_frames == 1) FirstFrameSeconds = SinceProcessStart();
         // The first frame's time is the gap since the loop began, not a drawn frame.
         if (_frames <= RunReport.WarmupFrames)
         {
@@ -85,6 +95,8 @@ public sealed class WindowFigures
         o["drawCalls"] = Math.Round(_drawCalls / n, 1);
         o["triangles"] = Math.Round(_triangles / n);
         o["firstFrameSeconds"] = Math.Round(FirstFrameSeconds, 3);
+        o["windowOpenSeconds"] = Math.Round(WindowOpenSeconds, 3);
+        o["sceneReadySeconds"] = Math.Round(SceneReadySeconds, 3);
         o["hostBytesPerFrame"] = _measured > 0 ? Math.Round(_hostBytes / n, 2) : -1;
         // Processor time of every thread (the software rasteriser's included): steadier than the
         // frame rate on a machine others are loading too.

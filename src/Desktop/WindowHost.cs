@@ -33,6 +33,7 @@ public static class WindowHost
         try
         {
             OpenWindow(options, multisample: false);
+            double windowOpen = WindowFigures.SinceProcessStart();
             // A settings folder that cannot be used is said here, with the window never shown.
             int quality = Join(storedQuality.Task);
             bool multisampled = false;
@@ -44,7 +45,7 @@ public static class WindowHost
                 Raylib.CloseWindow();
                 multisampled = OpenWindow(options, multisample: true);
             }
-            return RunWindow(options, assets, multisampled, quality, input, fontsReady, started);
+            return RunWindow(options, assets, multisampled, quality, input, fontsReady, started, windowOpen);
         }
         catch (StartupException)
         {
@@ -105,7 +106,7 @@ public static class WindowHost
     /// <summary>Waits for a start-up job, throwing what it threw rather than an AggregateException.</summary>
     private static T Join<T>(Task<T> job) => job.GetAwaiter().GetResult();
 
-    private static int RunWindow(Options options, Assets assets, bool multisampled, int quality, RaylibInput input, Task<Fonts.Rasterised> fontsReady, Task<Started> started)
+    private static int RunWindow(Options options, Assets assets, bool multisampled, int quality, RaylibInput input, Task<Fonts.Rasterised> fontsReady, Task<Started> started, double windowOpen)
     {
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (menus, pause), not to raylib's close shortcut.
@@ -119,6 +120,7 @@ public static class WindowHost
         using var audio = RaylibAudioOutput.TryOpen();
         if (!started.IsCompleted) RenderWarmup.Run(renderer, ui, smoothing, quality, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var (world, random) = Join(started);
+        double sceneReady = WindowFigures.SinceProcessStart();
         using var _ = random;
         world.Audio.Output = audio;
         // Sounds the scene started while it was built, before there was an output.
@@ -134,7 +136,7 @@ public static class WindowHost
         world.Input.ScreenWidth = Raylib.GetRenderWidth();
         world.Input.ScreenHeight = Raylib.GetRenderHeight();
         var report = new RunReport(world);
-        var figures = new WindowFigures();
+        var figures = new WindowFigures { WindowOpenSeconds = windowOpen, SceneReadySeconds = sceneReady };
         report.Window = figures;
 
         long limit = options.Frames ?? long.MaxValue;

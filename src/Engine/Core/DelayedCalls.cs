@@ -28,6 +28,64 @@ internal static class MethodLookup
             return null;
         });
 
+    /// <summary>
+    /// Binds every parameterless method a component type has (its own and inherited) on a pool
+    /// thread, once per type as its first component is made: a delayed call or message by name far
+    /// into a run then finds its method ready instead of binding it on the game thread mid-frame
+    /// (about a kilobyte each). Binding them all takes some milliseconds for the game's types, so it
+    /// stays off the scene build; a call that comes first binds there as before.
+    /// </summary>
+    public static void PrepareSoon(Type type) =>
+        ThreadPool.UnsafeQueueUserWorkItem(static t =>
+        {
+            // Only ever an early start: a type reflection cannot walk simply binds when called.
+            try { Prepare(t); }
+            catch (Exception) { }
+        }, type, preferLocal: false);
+
+    /// <summary>Binds each parameterless method of the type as <see cref="Find"/> would find it: the most derived void one of its name.</summary>
+    internal static void Prepare(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        IBinder? binder = null;
+        for (var t = type; t != null && t != typeof(Component) && typeof(Component).IsAssignableFrom(t); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags))
+            {
+                if (m.IsSpecialName || m.ContainsGenericParameters || m.ReturnType != typeof(void) || m.GetParameters().Length != 0) continue;
+                var key = (type, m.Name);
+                if (Cache.ContainsKey(key)) continue;
+                // A name the type declares more than once nearer the leaf is left to Find.
+                if (t != type && HasNearer(type, t, m.Name)) continue;
+                binder ??= (IBinder)Activator.CreateInstance(typeof(Binder<>).MakeGenericType(m.DeclaringType!))!;
+                if (binder.For != m.DeclaringType) binder = (IBinder)Activator.CreateInstance(typeof(Binder<>).MakeGenericType(m.DeclaringType!))!;
+                Cache.TryAdd(key, binder.Bind(m));
+            }
+        }
+    }
+
+    // Whether a type between the leaf and the declaring one declares a method of that name.
+    private static bool HasNearer(Type leaf, Type declaring, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = leaf; t != null && t != declaring; t = t.BaseType)
+            foreach (var m in t.GetMember(name, MemberTypes.Method, flags))
+                if (m is MethodInfo mi && mi.GetParameters().Length == 0) return true;
+        return false;
+    }
+
+    private interface IBinder
+    {
+        Type For { get; }
+        Action<Component> Bind(MethodInfo m);
+    }
+
+    private sealed class Binder<T> : IBinder where T : Component
+    {
+        public Type For => typeof(T);
+        public Action<Component> Bind(MethodInfo m) => CallOn<T>(m);
+    }
+
     private static Action<Component> CallOn<T>(MethodInfo method) where T : Component
     {
         var call = method.CreateDelegate<Action<T>>();

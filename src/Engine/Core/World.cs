@@ -226,6 +226,7 @@ public sealed partial class World
             if (Overrides(t, nameof(Component.OnFrame))) calls |= ComponentCalls.Frame;
             if (Overrides(t, nameof(Component.OnPhysicsStep))) calls |= ComponentCalls.PhysicsStep;
             if (Overrides(t, nameof(Component.OnDestroy))) calls |= ComponentCalls.Destroy;
+            MethodLookup.PrepareSoon(t);
             CallCache[t] = calls;
             return calls;
         }

@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
         };
         ShrinkPairTable(world.DynamicTree);
+        ReserveLibraryRoom(world);
+        WarmLibrary();
         return world;
     }
 
@@ -149,12 +151,24 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body != null) return;
         var t = rb.Transform;
-        var jb = NewJitterBody();
-        jb.Position = t.Position;
-        jb.Orientation = t.Rotation;
-        var body = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
-        jb.BeginCollide += _onBegin;
-        jb.EndCollide += _onEnd;
+        var body = Unpark(rb);
+        RigidBody jb;
+        if (body != null)
+        {
+            jb = body.Jitter;
+            jb.Position = t.Position;
+            jb.Orientation = t.Rotation;
+            body.SyncedVersion = t.Version;
+        }
+        else
+        {
+            jb = NewJitterBody();
+            jb.Position = t.Position;
+            jb.Orientation = t.Rotation;
+            body = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
+            jb.BeginCollide += _onBegin;
+            jb.EndCollide += _onEnd;
+        }
         body.Index = _bodies.Count;
         _bodies.Add(body);
         rb.Body = body;
@@ -175,7 +189,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
             var c = _scratchColliders[i];
-            if (c.Host != null && FindHostRigidbody(c) == rb) Reattach(c);
+            if (FindHostRigidbody(c) != rb) continue;
+            if (c.Host != null) Reattach(c);
+            else if (c.EnabledCalled && c.IsActiveAndEnabled) Register(c);
         }
         _scratchColliders.Clear();
     }
@@ -191,7 +207,7 @@ public sealed partial class PhysicsWorld
         _scratchColliders.Clear();
         _scratchColliders.AddRange(body.Colliders);
         for (int i = 0; i < _scratchColliders.Count; i++) Unregister(_scratchColliders[i]);
-        RemoveBody(body, _bodies);
+        Park(body);
         // Colliders still live fall back to an outer body or become static.
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
@@ -260,6 +276,8 @@ public sealed partial class PhysicsWorld
         c.Owner = owner;
         c.CachedLayer = owner.Layer;
         var rb = FindHostRigidbody(c);
+        // Switched on together with its kept rigidbody, whose turn comes next: it takes the collider then.
+        if (rb == null && WakingParkedRigidbody(c)) return;
         var t = c.Transform;
         Vector3 scale = t.LossyScale;
         c.CachedScale = scale;
@@ -625,6 +643,8 @@ public sealed partial class PhysicsWorld
             var cols = _statics[i].Colliders;
             for (int k = 0; k < cols.Count; k++) { cols[k].Host = null; cols[k].Shape = null; }
         }
+        for (int i = 0; i < _parked.Count; i++) _parked[i].Rigidbody!.Parked = null;
+        _parked.Clear();
         _bodies.Clear();
         _statics.Clear();
         _byShapeId.Clear();

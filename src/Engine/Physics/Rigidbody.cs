@@ -50,6 +50,9 @@ public sealed class Rigidbody : Component
     private int _holds;
 
     internal PhysicsBody? Body;
+
+    /// <summary>The library body kept while switched off, taken back when switched on again.</summary>
+    internal PhysicsBody? Parked;
     // Velocity changes gathered until the next step (also kept while an agent holds the body).
     internal Vector3 PendingVelocity;
     internal Vector3 PendingAngular;
@@ -245,4 +248,5 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable() => World.Physics.AddRigidbody(this);
     protected internal override void OnDisable() => World.Physics.RemoveRigidbody(this);
+    protected internal override void OnDestroy() => World.Physics.ForgetRigidbody(this);
 }

@@ -34,10 +34,51 @@ public partial class HelicopterScript
         }
         if (play.IsAlive()) play.speed = play.originalSpeed;
         if (game.IsAlive()) game.OnHelicopterShotDown(this);
-        StartRoutine(Crash());
+        StartCrash();
     }
 
-    public IEnumerator Crash()
+    /// <summary>The crash as a routine body: kept with its handle, so each boss's fall allocates nothing.</summary>
+    public IEnumerator Crash() => _crashRuns.Ready(_crashRuns.TakeIdle() ?? new CrashRun(this));
+
+    private readonly RoutinePool<CrashRun> _crashRuns = new();
+
+    private void StartCrash()
+    {
+        var run = (CrashRun)Crash();
+        RestartRoutine(ref run.Handle, run);
+    }
+
+    /// <summary>The blast and the lane warnings, a second's fall, the wait for the warnings, then the landing.</summary>
+    private sealed class CrashRun(HelicopterScript heli) : PooledRoutine
+    {
+        private Direction _heading;
+
+        protected override bool Step(int step, out object? wait)
+        {
+            var h = heli;
+            if (step == 0)
+            {
+                _heading = h.BeginCrash();
+                wait = h._waits.Seconds(1f);
+                return true;
+            }
+            if (step == 1)
+            {
+                h.distanceFromPlayer = h.originalDistanceFromPlayer;
+                if (h.game.IsAlive())
+                {
+                    wait = h._untilWarningsDone ??= new WaitUntil(() => !h.game.IsAlive() || h.game.missileFinished);
+                    return true;
+                }
+            }
+            h.Explode(_heading);
+            wait = null;
+            return false;
+        }
+    }
+
+    /// <summary>The crash's start: blast and fire, the fall lanes picked and warned. Returns the heading it began on.</summary>
+    private Direction BeginCrash()
     {
         phase = HeliPhase.Death;
         Direction crashHeading = PlayerScript.currentDirection;
@@ -51,16 +92,17 @@ public partial class HelicopterScript
         fallLane = Random.Range(0, Math.Max(1, lanes - 1));
         if (game.IsAlive())
         {
-            game.StartRoutine(game.HelicopterLaneWarning(fallLane));
-            if (fallLane + 1 < lanes) game.StartRoutine(game.HelicopterLaneWarning(fallLane + 1));
+            game.StartLaneMissiles(false, 1, fallLane);
+            if (fallLane + 1 < lanes) game.StartLaneMissiles(false, 1, fallLane + 1);
         }
         lostControl = true;
         if (col != null) col.IsTrigger = true;
+        return crashHeading;
+    }
 
-        yield return _waits.Seconds(1f);
-        distanceFromPlayer = originalDistanceFromPlayer;
-        if (game.IsAlive()) yield return _untilWarningsDone ??= new WaitUntil(() => !game.IsAlive() || game.missileFinished);
-
+    /// <summary>The wreck hits the road: a car still on the fall lanes (on the same heading) is wrecked.</summary>
+    private void Explode(Direction crashHeading)
+    {
         PlayParticle(CrashBlastIndex);
         lostControl = false;
         isPursuit = false;

@@ -31,7 +31,7 @@ public partial class HelicopterScript
         dirWhenGatStart = PlayerScript.currentDirection;
         for (int round = 0; round < gatlingRounds; round++)
         {
-            if (game.IsAlive()) game.StartRoutine(game.HelicopterLaneWarning(-1));
+            if (game.IsAlive()) game.StartLaneMissiles(false, 1, -1);
             yield return _waits.Seconds(GatlingIdleSeconds);
             // Every lane already warned leaves no lane for this round: it holds fire.
             gatlingShootLaneIndex = game.IsAlive() && game.missileLaneIndexes.Count > 0 ? game.missileLaneIndexes[0] : -1;

@@ -31,19 +31,28 @@ public sealed class AudioTriggerScript : Component
     private static readonly WaitRealSeconds NoDelay = Wait.RealSeconds(0f);
     private static readonly WaitRealSeconds AfterPlayStarts = Wait.RealSeconds(0.1f);
 
+    // A spare car or pedestrian is made in the warm-up but first started far into the run: its
+    // voice's first play body is made with it.
+    protected override void OnCreate() => ReservePlay();
+
     protected override void OnStart()
     {
         game = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
         source = GetComponent<AudioSource>();
-        // A voice with lines to pick from has its first play's body made now, not at its first line
-        // (a pedestrian's first hit, far into the run).
-        if (audioInfos.Count > 0 && _idle.Count == 0)
-        {
-            var body = new PlayRoutine(this);
-            ReserveRoutine(ref body.Handle);
-            _idle.Push(body);
-        }
+        ReservePlay();
         if (autoPlayQueue) PlayNextInQueue(0f, mustPlayIndependent);
+    }
+
+    /// <summary>
+    /// A voice with lines to pick from has its first play's body made ahead, not at its first line
+    /// (a pedestrian's first hit, far into the run).
+    /// </summary>
+    private void ReservePlay()
+    {
+        if (audioInfos.Count == 0 || _idle.Count > 0) return;
+        var body = new PlayRoutine(this);
+        ReserveRoutine(ref body.Handle);
+        _idle.Push(body);
     }
 
     private GameRandom Draws => game.IsAlive() ? game.VoiceRandom : Random;
