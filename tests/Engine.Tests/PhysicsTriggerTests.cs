@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using static GetawayGrid.Engine.Tests.PhysicsTestKit;
 
 namespace GetawayGrid.Engine.Tests;
@@ -35,6 +36,34 @@ public class PhysicsTriggerTests
         Assert.Equal((1, 1), (moverLog.TriggerEnters, moverLog.TriggerExits));
         Assert.Equal(0, moverLog.CollisionEnters);
         Assert.Same(trigger, moverLog.LastOther);
+    }
+
+    [Fact]
+    public void An_overlap_the_library_drops_from_its_pair_table_does_not_end_while_the_shapes_still_touch()
+    {
+        // The library prunes its table of candidate pairs a slice per step, in an order set by a hash
+        // seeded afresh in each process: whether a pair is handed over in a given step must not decide
+        // whether an overlap goes on. Emptying the table every frame is the harshest such pruning.
+        var world = NewWorld();
+        var trigger = Trigger(world, new Vector3(0, 0, 2), new Vector3(4, 4, 1));
+        var triggerLog = trigger.SceneObject.AddComponent<ContactLog>();
+        var mover = Box(world, Vector3.Zero);
+        mover.UseGravity = false;
+        mover.Velocity = new Vector3(0, 0, 0.5f);
+        var pairs = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance)!
+            .GetValue(world.Physics.Library.DynamicTree)!;
+        var clear = pairs.GetType().GetMethod("Clear")!;
+
+        for (int i = 0; i < 480; i++)
+        {
+            world.RunFrame(1 / 60.0);
+            if (triggerLog.TriggerEnters > 0) clear.Invoke(pairs, null);
+            // Halfway through (the box's centre on the trigger's): inside, once.
+            if (i == 240) Assert.Equal((1, 0), (triggerLog.TriggerEnters, triggerLog.TriggerExits));
+        }
+
+        Assert.True(mover.Transform.Position.Z > 3.5f, $"at {mover.Transform.Position.Z}");
+        Assert.Equal((1, 1), (triggerLog.TriggerEnters, triggerLog.TriggerExits));
     }
 
     [Fact]
