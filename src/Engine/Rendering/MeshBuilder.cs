@@ -38,22 +38,26 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Box centred at center with the given size, optionally rotated.</summary>
-    public void Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null) =>
-        Box(center, size, color, color, rotation);
+    public void Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, BoxFaces omit = BoxFaces.None) =>
+        Box(center, size, color, color, rotation, omit);
 
-    /// <summary>Box with its own colour on the top face (roofs, road surfaces).</summary>
-    public void Box(Vector3 center, Vector3 size, Color sides, Color top, Quaternion? rotation = null)
+    /// <summary>
+    /// Box with its own colour on the top face (roofs, road surfaces). Faces in <paramref name="omit"/>
+    /// are left out: one lying flat against a larger surface is never seen, yet would still cost its
+    /// vertices every frame.
+    /// </summary>
+    public void Box(Vector3 center, Vector3 size, Color sides, Color top, Quaternion? rotation = null, BoxFaces omit = BoxFaces.None)
     {
         Vector3 h = size * 0.5f;
         Quaternion q = rotation ?? Quaternion.Identity;
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), q);
         // Seen from outside each face, corners go clockwise in the left-handed frame.
-        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), top);       // top (+y)
-        Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), sides); // bottom
-        Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), sides); // -x
-        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), sides);     // +x
-        Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), sides); // -z
-        Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), sides);     // +z
+        if ((omit & BoxFaces.Top) == 0) Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), top);
+        if ((omit & BoxFaces.Bottom) == 0) Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), sides);
+        if ((omit & BoxFaces.NegX) == 0) Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), sides);
+        if ((omit & BoxFaces.PosX) == 0) Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), sides);
+        if ((omit & BoxFaces.NegZ) == 0) Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), sides);
+        if ((omit & BoxFaces.PosZ) == 0) Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), sides);
     }
 
     /// <summary>
@@ -104,4 +108,17 @@ public sealed class MeshBuilder
         b.Box(Vector3.Zero, size, color);
         return b.Build(name);
     }
+}
+
+/// <summary>Faces of a box, in its own (unrotated) frame.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    Top = 1,
+    Bottom = 2,
+    NegX = 4,
+    PosX = 8,
+    NegZ = 16,
+    PosZ = 32,
 }

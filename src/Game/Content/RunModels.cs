@@ -57,9 +57,10 @@ public static class RunModels
     {
         const float half = GameControllerScript.RoadPieceLength * 0.5f;
         b.Box(new Vector3(0, -0.1f, 0), new Vector3(AsphaltHalfWidth * 2, 0.2f, half * 2), Asphalt);
-        // A few patches break up the flat asphalt.
-        b.Box(new Vector3(-2.6f, 0.002f, 1.7f), new Vector3(1.6f, 0.004f, 2.3f), AsphaltPatch);
-        b.Box(new Vector3(3.4f, 0.002f, -2.9f), new Vector3(1.1f, 0.004f, 1.4f), AsphaltPatch);
+        // A few patches break up the flat asphalt. Markings, patches and joints lie flat on the surface
+        // under them, which hides their undersides: those are left out.
+        b.Box(new Vector3(-2.6f, 0.002f, 1.7f), new Vector3(1.6f, 0.004f, 2.3f), AsphaltPatch, omit: BoxFaces.Bottom);
+        b.Box(new Vector3(3.4f, 0.002f, -2.9f), new Vector3(1.1f, 0.004f, 1.4f), AsphaltPatch, omit: BoxFaces.Bottom);
         LaneMarkings(b, -half, half);
         for (int side = -1; side <= 1; side += 2)
         {
@@ -73,15 +74,15 @@ public static class RunModels
     {
         float len = z1 - z0, mid = (z0 + z1) * 0.5f;
         const float y = 0.01f, t = 0.02f;
-        b.Box(new Vector3(-0.13f, y, mid), new Vector3(0.12f, t, len), LineYellow);
-        b.Box(new Vector3(0.13f, y, mid), new Vector3(0.12f, t, len), LineYellow);
-        b.Box(new Vector3(-5.7f, y, mid), new Vector3(0.15f, t, len), LineWhite);
-        b.Box(new Vector3(5.7f, y, mid), new Vector3(0.15f, t, len), LineWhite);
+        b.Box(new Vector3(-0.13f, y, mid), new Vector3(0.12f, t, len), LineYellow, omit: BoxFaces.Bottom);
+        b.Box(new Vector3(0.13f, y, mid), new Vector3(0.12f, t, len), LineYellow, omit: BoxFaces.Bottom);
+        b.Box(new Vector3(-5.7f, y, mid), new Vector3(0.15f, t, len), LineWhite, omit: BoxFaces.Bottom);
+        b.Box(new Vector3(5.7f, y, mid), new Vector3(0.15f, t, len), LineWhite, omit: BoxFaces.Bottom);
         // Dashes 3 long every 5, so the pattern runs on across piece boundaries.
         for (float z = z0 + 2.5f; z < z1; z += 5f)
         {
-            b.Box(new Vector3(-3f, y, z), new Vector3(0.14f, t, 3f), LineWhite);
-            b.Box(new Vector3(3f, y, z), new Vector3(0.14f, t, 3f), LineWhite);
+            b.Box(new Vector3(-3f, y, z), new Vector3(0.14f, t, 3f), LineWhite, omit: BoxFaces.Bottom);
+            b.Box(new Vector3(3f, y, z), new Vector3(0.14f, t, 3f), LineWhite, omit: BoxFaces.Bottom);
         }
     }
 
@@ -94,7 +95,7 @@ public static class RunModels
         float inner = AsphaltHalfWidth + KerbWidth, w = PavementOuter - inner;
         b.Box(new Vector3(side * (inner + w * 0.5f), PavementHeight * 0.5f, mid), new Vector3(w, PavementHeight, len), PavementColor);
         for (float z = z0 + 1.25f; z < z1; z += 2.5f)
-            b.Box(new Vector3(side * (inner + w * 0.5f), PavementHeight + 0.002f, z), new Vector3(w, 0.004f, 0.06f), PavementJoint);
+            b.Box(new Vector3(side * (inner + w * 0.5f), PavementHeight + 0.002f, z), new Vector3(w, 0.004f, 0.06f), PavementJoint, omit: BoxFaces.Bottom);
     }
 
     private static void StreetLamp(MeshBuilder b, Vector3 foot, int side)
@@ -215,7 +216,8 @@ public static class RunModels
             }
         });
 
-    /// <summary>Window grid on the front face (at x = front), some of them lit.</summary>
+    /// <summary>Window grid on the front face (at x = front), some of them lit. Panes and sills lie flat
+    /// on the wall, so they have no back face.</summary>
     private static void Windows(MeshBuilder b, GameRandom rng, float front, float width, float y0, float y1,
         float floor, float column, float ww, float wh)
     {
@@ -229,8 +231,8 @@ public static class RunModels
             for (int c = 0; c < cols; c++)
             {
                 float z = z0 + c * column;
-                b.Box(new Vector3(front - 0.04f, y, z), new Vector3(0.08f, wh, ww), rng.Value < 0.18f ? lit : dark);
-                b.Box(new Vector3(front - 0.08f, y - wh * 0.5f - 0.06f, z), new Vector3(0.16f, 0.1f, ww + 0.2f), sill);
+                b.Box(new Vector3(front - 0.04f, y, z), new Vector3(0.08f, wh, ww), rng.Value < 0.18f ? lit : dark, omit: BoxFaces.PosX);
+                b.Box(new Vector3(front - 0.08f, y - wh * 0.5f - 0.06f, z), new Vector3(0.16f, 0.1f, ww + 0.2f), sill, omit: BoxFaces.PosX);
             }
         }
     }
