@@ -17,6 +17,44 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void A_batch_gets_a_distant_mesh_when_a_part_has_one_and_keeps_the_full_mesh_of_parts_without()
+    {
+        var world = TestWorld.Create();
+        var root = world.CreateObject("piece");
+        var batch = root.AddComponent<StaticBatch>();
+        var detailed = Part(world, root.Transform, new Vector3(2, 0, 0), Quaternion.Identity);
+        var plain = Part(world, root.Transform, new Vector3(-4, 0, 0), Quaternion.Identity);
+        var far = MeshBuilder.CreateBox("far", new Vector3(1, 2, 3), Color.Blue);
+        var farther = MeshBuilder.CreateBox("farther", new Vector3(1, 2, 3), Color.Blue);
+        detailed.Mesh = MeshBuilder.CreateBox("near", new Vector3(1, 2, 3), Color.Red).WithDistant(far, 40f);
+        var third = Part(world, root.Transform, new Vector3(0, 0, 6), Quaternion.Identity);
+        third.Mesh = MeshBuilder.CreateBox("near 2", new Vector3(1, 2, 3), Color.Red).WithDistant(farther, 25f);
+        world.Run(1);
+        batch.Build();
+
+        var merged = batch.Merged!.Mesh!;
+        var distant = merged.Distant!;
+        Assert.Null(distant.Distant);
+        Assert.Equal(25f, merged.DistantFrom); // the nearest hand-over of its parts
+        // Same places, the distant parts' colours where they have one, the full mesh where not.
+        Assert.Equal(merged.Positions, distant.Positions);
+        int n = far.Positions.Length;
+        Assert.Equal(Color.Blue, distant.Colors[0]);
+        Assert.Equal(Color.Red, distant.Colors[n]);
+        Assert.Equal(Color.Blue, distant.Colors[2 * n]);
+        Assert.Equal(Color.Red, merged.Colors[0]);
+
+        // Without any part that has one, the batch has none.
+        var root2 = world.CreateObject("plain piece");
+        var batch2 = root2.AddComponent<StaticBatch>();
+        Part(world, root2.Transform, Vector3.Zero, Quaternion.Identity);
+        Part(world, root2.Transform, Vector3.UnitX * 3, Quaternion.Identity);
+        world.Run(1);
+        batch2.Build();
+        Assert.Null(batch2.Merged!.Mesh!.Distant);
+    }
+
+    [Fact]
     public void Static_parts_merge_into_one_mesh_that_moves_with_its_root()
     {
         var world = TestWorld.Create();

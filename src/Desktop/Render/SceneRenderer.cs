@@ -192,11 +192,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool opaque = r.Tint.A >= 1f && !gpu.Translucent;
             if (shadows && opaque && r.CastsShadow && !r.Unlit && _shadowMap.Covers(wb))
                 Add(ref _casters, ref _casterCount, 0f, r, gpu, m);
-            if (!frustum.Intersects(wb) || DistanceSquared(wb, eye) > fogEndSq)
+            float distSq = DistanceSquared(wb, eye);
+            if (!frustum.Intersects(wb) || distSq > fogEndSq)
             {
                 Culled++;
                 continue;
             }
+            // Far enough off, a mesh with a distant stand-in is drawn as that (it costs fewer vertices).
+            var distant = mesh.Distant;
+            if (distant != null && distSq > mesh.DistantFrom * mesh.DistantFrom && _meshes.TryGet(distant, out var far)) gpu = far;
             // The ground drawn first was a third of the shaded pixels: see OpaqueOrder.
             if (opaque) Add(ref _opaque, ref _opaqueCount, RenderMath.OpaqueOrder(wb, eye), r, gpu, m);
             else Add(ref _translucent, ref _translucentCount, Vector3.DistanceSquared(wb.Center, eye), r, gpu, m);

@@ -109,4 +109,22 @@ public sealed class Mesh
     public int[] Indices { get; }
     public Bounds LocalBounds { get; }
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>
+    /// A cheaper stand-in hosts may draw instead once the mesh's bounds lie wholly beyond
+    /// <see cref="DistantFrom"/>: the same surfaces without the small details that shrink below a
+    /// pixel there (shadows still come from the full mesh).
+    /// </summary>
+    public Mesh? Distant { get; private set; }
+
+    /// <summary>How far from the viewer (to the nearest point of the bounds) <see cref="Distant"/> takes over.</summary>
+    public float DistantFrom { get; private set; }
+
+    /// <summary>Gives the mesh its distant stand-in; returns the mesh.</summary>
+    public Mesh WithDistant(Mesh distant, float from)
+    {
+        Distant = distant;
+        DistantFrom = from;
+        return this;
+    }
 }

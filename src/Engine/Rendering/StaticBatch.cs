@@ -36,14 +36,11 @@ public sealed class StaticBatch : Component
         _found.Clear();
         SceneObject.GetComponentsInChildren(_found);
         _parts.Clear();
-        int vertices = 0, indices = 0;
         for (int i = 0; i < _found.Count; i++)
         {
             var r = _found[i];
             if (!r.IsStatic || r.Mesh == null || r.Unlit || r.IsBlobShadow || !r.CastsShadow || r.Tint != Color.White || r.IsBatched) continue;
             _parts.Add(r);
-            vertices += r.Mesh.Positions.Length;
-            indices += r.Mesh.Indices.Length;
         }
         _found.Clear();
         if (_parts.Count < 2)
@@ -52,16 +49,38 @@ public sealed class StaticBatch : Component
             return;
         }
 
+        Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
+        var merged = Merge(toLocal, distant: false);
+        // Parts with a distant stand-in give the batch one too: the others take their full mesh into it.
+        float from = float.MaxValue;
+        for (int p = 0; p < _parts.Count; p++)
+            if (_parts[p].Mesh!.Distant != null) from = MathF.Min(from, _parts[p].Mesh!.DistantFrom);
+        if (from < float.MaxValue) merged.WithDistant(Merge(toLocal, distant: true), from);
+        for (int p = 0; p < _parts.Count; p++) _parts[p].IsBatched = true;
+
+        var holder = World.CreateObject(SceneObject.Name + " static batch", Transform);
+        Merged = holder.AddComponent<MeshRenderer>();
+        Merged.Mesh = merged;
+    }
+
+    private Mesh Merge(in Matrix4x4 toLocal, bool distant)
+    {
+        int vertices = 0, indices = 0;
+        for (int p = 0; p < _parts.Count; p++)
+        {
+            var mesh = PartMesh(_parts[p], distant);
+            vertices += mesh.Positions.Length;
+            indices += mesh.Indices.Length;
+        }
         var pos = new Vector3[vertices];
         var nrm = new Vector3[vertices];
         var col = new Color[vertices];
         var idx = new int[indices];
-        Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
         int v = 0, k = 0;
         for (int p = 0; p < _parts.Count; p++)
         {
             var r = _parts[p];
-            var mesh = r.Mesh!;
+            var mesh = PartMesh(r, distant);
             Matrix4x4 m = r.Transform.LocalToWorld * toLocal;
             // Normals go through the inverse-transpose, so scaled parts keep faces lit the right way.
             Matrix4x4.Invert(m, out var inv);
@@ -78,13 +97,11 @@ public sealed class StaticBatch : Component
                 col[v + i] = i < mc.Length ? mc[i] : Color.White;
             }
             v += mp.Length;
-            r.IsBatched = true;
         }
-
-        var holder = World.CreateObject(SceneObject.Name + " static batch", Transform);
-        Merged = holder.AddComponent<MeshRenderer>();
-        Merged.Mesh = new Mesh(SceneObject.Name + " static batch", pos, nrm, col, idx);
+        return new Mesh(SceneObject.Name + (distant ? " static batch (distant)" : " static batch"), pos, nrm, col, idx);
     }
+
+    private static Mesh PartMesh(MeshRenderer r, bool distant) => distant ? r.Mesh!.Distant ?? r.Mesh! : r.Mesh!;
 
     private static Vector3 SafeNormal(Vector3 n)
     {

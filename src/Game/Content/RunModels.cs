@@ -161,64 +161,76 @@ public static class RunModels
     /// A building whose front faces −x, centred on its footprint (depth along x, 9.6 along z). The
     /// template places it so that its front stands at the back of the pavement.
     /// </summary>
-    public static Mesh Building(BuildingShape shape, Color facade, Color trim, int variant) =>
-        Cached($"building/{shape}/{facade}/{trim}/{variant}", b =>
+    public static Mesh Building(BuildingShape shape, Color facade, Color trim, int variant)
+    {
+        string key = $"building/{shape}/{facade}/{trim}/{variant}";
+        return Cached(key, b => BuildingParts(b, shape, facade, trim, variant, distant: false))
+            .WithDistant(Cached(key + "/distant", b => BuildingParts(b, shape, facade, trim, variant, distant: true)), BuildingDistantFrom);
+    }
+
+    /// <summary>
+    /// Beyond this, buildings are drawn with flat window fronts: a pane's sides and a sill's depth
+    /// are under a pixel there, and the fog has begun.
+    /// </summary>
+    public const float BuildingDistantFrom = 40f;
+
+    private static void BuildingParts(MeshBuilder b, BuildingShape shape, Color facade, Color trim, int variant, bool distant)
+    {
+        var rng = new GameRandom(variant * 7919 + (int)shape * 131);
+        const float d = BuildingDepth, w = 9.6f;
+        float front = -d * 0.5f;
+        switch (shape)
         {
-            var rng = new GameRandom(variant * 7919 + (int)shape * 131);
-            const float d = BuildingDepth, w = 9.6f;
-            float front = -d * 0.5f;
-            switch (shape)
+            case BuildingShape.Tower:
             {
-                case BuildingShape.Tower:
-                {
-                    float h = 20f + variant * 6f;
-                    b.Box(new Vector3(0, h * 0.5f, 0), new Vector3(d, h, w), facade, trim);
-                    b.Box(new Vector3(0, h + 0.4f, 0), new Vector3(d - 3f, 0.8f, w - 3f), trim);
-                    Windows(b, rng, front, w, 1.2f, h - 1f, 3f, 2.3f, 1.4f, 1.7f);
-                    b.Box(new Vector3(front - 0.05f, 1.4f, 0), new Vector3(0.12f, 2.8f, 3.2f), Glass);
-                    break;
-                }
-                case BuildingShape.Shop:
-                {
-                    float h = 7f + variant;
-                    b.Box(new Vector3(0, h * 0.5f, 0), new Vector3(d, h, w), facade, trim);
-                    b.Box(new Vector3(front - 0.05f, 1.6f, 0), new Vector3(0.1f, 2.4f, w - 1.6f), Glass);
-                    b.Wedge(new Vector3(front - 0.7f, 3.35f, 0), new Vector3(w - 1f, 0.5f, 1.4f), trim,
-                        MathUtil.Yaw(-90f));
-                    b.Box(new Vector3(front - 0.06f, 4.3f, 0), new Vector3(0.1f, 0.7f, w - 3f), trim);
-                    Windows(b, rng, front, w, 5.2f, h - 0.6f, 2.6f, 2.4f, 1.3f, 1.4f);
-                    b.Box(new Vector3(0, h + 0.25f, 0), new Vector3(d, 0.5f, w), trim);
-                    break;
-                }
-                case BuildingShape.Stepped:
-                {
-                    float h1 = 12f + variant * 2f, h2 = 7f + variant * 3f;
-                    b.Box(new Vector3(0, h1 * 0.5f, 0), new Vector3(d, h1, w), facade, trim);
-                    b.Box(new Vector3(1.5f, h1 + h2 * 0.5f, 0), new Vector3(d - 3f, h2, w - 1.6f), facade, trim);
-                    Windows(b, rng, front, w, 1.3f, h1 - 0.8f, 3f, 2.2f, 1.3f, 1.8f);
-                    Windows(b, rng, front + 3f, w - 1.6f, h1 + 1f, h1 + h2 - 0.8f, 3f, 2.2f, 1.3f, 1.8f);
-                    b.Box(new Vector3(front - 0.05f, 1.3f, -2f), new Vector3(0.12f, 2.6f, 1.6f), Glass);
-                    break;
-                }
-                default:
-                {
-                    float h = 14f + variant * 3f;
-                    b.Box(new Vector3(0, h * 0.5f, 0), new Vector3(d, h, w), facade, trim);
-                    b.Box(new Vector3(0, h + 0.45f, 0), new Vector3(d, 0.9f, w), trim);
-                    b.Cylinder(new Vector3(1.5f, h + 2.2f, 1.8f), 1.1f, 2.6f, 10, new Color(0.42f, 0.33f, 0.26f));
-                    Windows(b, rng, front, w, 1.4f, h - 0.8f, 2.9f, 2.0f, 1.1f, 1.6f);
-                    // Balconies on every other floor.
-                    for (float y = 3.6f; y < h - 2f; y += 5.8f)
-                        b.Box(new Vector3(front - 0.5f, y, 0), new Vector3(1f, 0.15f, w - 2.4f), trim);
-                    b.Box(new Vector3(front - 0.05f, 1.3f, 2.4f), new Vector3(0.12f, 2.6f, 1.4f), new Color(0.35f, 0.22f, 0.14f));
-                    break;
-                }
+                float h = 20f + variant * 6f;
+                b.Box(new Vector3(0, h * 0.5f, 0), new Vector3(d, h, w), facade, trim);
+                b.Box(new Vector3(0, h + 0.4f, 0), new Vector3(d - 3f, 0.8f, w - 3f), trim);
+                Windows(b, rng, distant, front, w, 1.2f, h - 1f, 3f, 2.3f, 1.4f, 1.7f);
+                b.Box(new Vector3(front - 0.05f, 1.4f, 0), new Vector3(0.12f, 2.8f, 3.2f), Glass);
+                break;
             }
-        });
+            case BuildingShape.Shop:
+            {
+                float h = 7f + variant;
+                b.Box(new Vector3(0, h * 0.5f, 0), new Vector3(d, h, w), facade, trim);
+                b.Box(new Vector3(front - 0.05f, 1.6f, 0), new Vector3(0.1f, 2.4f, w - 1.6f), Glass);
+                b.Wedge(new Vector3(front - 0.7f, 3.35f, 0), new Vector3(w - 1f, 0.5f, 1.4f), trim,
+                    MathUtil.Yaw(-90f));
+                b.Box(new Vector3(front - 0.06f, 4.3f, 0), new Vector3(0.1f, 0.7f, w - 3f), trim);
+                Windows(b, rng, distant, front, w, 5.2f, h - 0.6f, 2.6f, 2.4f, 1.3f, 1.4f);
+                b.Box(new Vector3(0, h + 0.25f, 0), new Vector3(d, 0.5f, w), trim);
+                break;
+            }
+            case BuildingShape.Stepped:
+            {
+                float h1 = 12f + variant * 2f, h2 = 7f + variant * 3f;
+                b.Box(new Vector3(0, h1 * 0.5f, 0), new Vector3(d, h1, w), facade, trim);
+                b.Box(new Vector3(1.5f, h1 + h2 * 0.5f, 0), new Vector3(d - 3f, h2, w - 1.6f), facade, trim);
+                Windows(b, rng, distant, front, w, 1.3f, h1 - 0.8f, 3f, 2.2f, 1.3f, 1.8f);
+                Windows(b, rng, distant, front + 3f, w - 1.6f, h1 + 1f, h1 + h2 - 0.8f, 3f, 2.2f, 1.3f, 1.8f);
+                b.Box(new Vector3(front - 0.05f, 1.3f, -2f), new Vector3(0.12f, 2.6f, 1.6f), Glass);
+                break;
+            }
+            default:
+            {
+                float h = 14f + variant * 3f;
+                b.Box(new Vector3(0, h * 0.5f, 0), new Vector3(d, h, w), facade, trim);
+                b.Box(new Vector3(0, h + 0.45f, 0), new Vector3(d, 0.9f, w), trim);
+                b.Cylinder(new Vector3(1.5f, h + 2.2f, 1.8f), 1.1f, 2.6f, 10, new Color(0.42f, 0.33f, 0.26f));
+                Windows(b, rng, distant, front, w, 1.4f, h - 0.8f, 2.9f, 2.0f, 1.1f, 1.6f);
+                // Balconies on every other floor.
+                for (float y = 3.6f; y < h - 2f; y += 5.8f)
+                    b.Box(new Vector3(front - 0.5f, y, 0), new Vector3(1f, 0.15f, w - 2.4f), trim);
+                b.Box(new Vector3(front - 0.05f, 1.3f, 2.4f), new Vector3(0.12f, 2.6f, 1.4f), new Color(0.35f, 0.22f, 0.14f));
+                break;
+            }
+        }
+    }
 
     /// <summary>Window grid on the front face (at x = front), some of them lit. Panes and sills lie flat
     /// on the wall, so they have no back face.</summary>
-    private static void Windows(MeshBuilder b, GameRandom rng, float front, float width, float y0, float y1,
+    private static void Windows(MeshBuilder b, GameRandom rng, bool distant, float front, float width, float y0, float y1,
         float floor, float column, float ww, float wh)
     {
         int cols = Math.Max(1, (int)((width - 1f) / column));
@@ -231,8 +243,10 @@ public static class RunModels
             for (int c = 0; c < cols; c++)
             {
                 float z = z0 + c * column;
-                b.Box(new Vector3(front - 0.04f, y, z), new Vector3(0.08f, wh, ww), rng.Value < 0.18f ? lit : dark, omit: BoxFaces.PosX);
-                b.Box(new Vector3(front - 0.08f, y - wh * 0.5f - 0.06f, z), new Vector3(0.16f, 0.1f, ww + 0.2f), sill, omit: BoxFaces.PosX);
+                // From afar only the fronts of pane and sill are drawn.
+                var rim = distant ? ~BoxFaces.NegX : BoxFaces.PosX;
+                b.Box(new Vector3(front - 0.04f, y, z), new Vector3(0.08f, wh, ww), rng.Value < 0.18f ? lit : dark, omit: rim);
+                b.Box(new Vector3(front - 0.08f, y - wh * 0.5f - 0.06f, z), new Vector3(0.16f, 0.1f, ww + 0.2f), sill, omit: rim);
             }
         }
     }

@@ -5,8 +5,8 @@ using static GetawayGrid.Game.RunModels;
 namespace GetawayGrid.Game.Tests.Run;
 
 /// <summary>
-/// Boxes on a building's front leave out their back face to save vertices: each such box must lie
-/// flat on the wall, so the wall hides where the face would be.
+/// Faces the buildings leave out to save vertices: a box on a front has no back face only where it
+/// lies flat on the wall, and the distant version drops only what the street cannot see head-on.
 /// </summary>
 public class ModelOpenFaceTests
 {
@@ -43,7 +43,23 @@ public class ModelOpenFaceTests
         if (shape != BuildingShape.Shop || variant > 0) Assert.True(open > 0);
     }
 
-    private sealed record Face(Vector3 Min, Vector3 Max, Vector3 N, float Area, Vector3[] Corners)
+    [Theory]
+    [MemberData(nameof(Buildings))]
+    public void A_distant_building_keeps_every_face_toward_the_street_and_its_size(BuildingShape shape, int variant)
+    {
+        var full = Building(shape, new Color(0.5f, 0.4f, 0.3f), new Color(0.9f, 0.9f, 0.9f), variant);
+        var distant = full.Distant!;
+        Assert.Equal(BuildingDistantFrom, full.DistantFrom);
+        Assert.Equal(full.LocalBounds.Min, distant.LocalBounds.Min);
+        Assert.Equal(full.LocalBounds.Max, distant.LocalBounds.Max);
+        var far = Triangles(distant);
+        // Seen from the street, what the fronts show (and their colours: lit or dark panes) is unchanged.
+        var fronts = Triangles(full).Where(f => f.N.X < -0.9999f).ToList();
+        Assert.All(fronts, f => Assert.Contains(far, g => g.N.X < -0.9999f && Vector3.Distance(g.Min, f.Min) < Eps && Vector3.Distance(g.Max, f.Max) < Eps && g.Colour == f.Colour));
+        if (shape != BuildingShape.Shop || variant > 0) Assert.True(distant.TriangleCount * 3 < full.TriangleCount * 2, $"{distant.TriangleCount} of {full.TriangleCount}");
+    }
+
+    private sealed record Face(Vector3 Min, Vector3 Max, Vector3 N, float Area, Vector3[] Corners, Color Colour)
     {
         public float MaxX => Max.X;
 
@@ -75,7 +91,7 @@ public class ModelOpenFaceTests
             }
             Vector3 min = corners[0], max = corners[0];
             foreach (var q in corners) { min = Vector3.Min(min, q); max = Vector3.Max(max, q); }
-            list.Add(new Face(min, max, n, area, corners));
+            list.Add(new Face(min, max, n, area, corners, mesh.Colors[idx[i]]));
         }
         return list;
     }
