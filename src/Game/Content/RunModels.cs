@@ -53,48 +53,53 @@ public static class RunModels
     // ---- road ---------------------------------------------------------------------------
 
     /// <summary>A straight piece 10 long: asphalt, lane markings, kerbs, pavements and two street lamps.</summary>
-    public static Mesh RoadPiece() => Cached("road", b =>
+    public static Mesh RoadPiece() =>
+        Cached("road", b => RoadParts(b, distant: false)).WithDistant(Cached("road/distant", b => RoadParts(b, distant: true)), DistantFrom);
+
+    private static void RoadParts(MeshBuilder b, bool distant)
     {
         const float half = GameControllerScript.RoadPieceLength * 0.5f;
         b.Box(new Vector3(0, -0.1f, 0), new Vector3(AsphaltHalfWidth * 2, 0.2f, half * 2), Asphalt);
         // A few patches break up the flat asphalt. Markings, patches and joints lie flat on the surface
-        // under them, which hides their undersides: those are left out.
-        b.Box(new Vector3(-2.6f, 0.002f, 1.7f), new Vector3(1.6f, 0.004f, 2.3f), AsphaltPatch, omit: BoxFaces.Bottom);
-        b.Box(new Vector3(3.4f, 0.002f, -2.9f), new Vector3(1.1f, 0.004f, 1.4f), AsphaltPatch, omit: BoxFaces.Bottom);
-        LaneMarkings(b, -half, half);
+        // under them, which hides their undersides: those are left out. From afar their edges are under
+        // a pixel: only their tops are drawn, and the pavement's hairline joints not at all.
+        var flat = distant ? ~BoxFaces.Top : BoxFaces.Bottom;
+        b.Box(new Vector3(-2.6f, 0.002f, 1.7f), new Vector3(1.6f, 0.004f, 2.3f), AsphaltPatch, omit: flat);
+        b.Box(new Vector3(3.4f, 0.002f, -2.9f), new Vector3(1.1f, 0.004f, 1.4f), AsphaltPatch, omit: flat);
+        LaneMarkings(b, -half, half, flat);
         for (int side = -1; side <= 1; side += 2)
         {
-            Pavement(b, side, -half, half);
+            Pavement(b, side, -half, half, joints: !distant);
             StreetLamp(b, new Vector3(side * 9.2f, PavementHeight, side * -2.5f), side);
         }
-    });
+    }
 
     /// <summary>Centre double line, dashed lane lines and edge lines between z0 and z1.</summary>
-    private static void LaneMarkings(MeshBuilder b, float z0, float z1)
+    private static void LaneMarkings(MeshBuilder b, float z0, float z1, BoxFaces omit = BoxFaces.Bottom)
     {
         float len = z1 - z0, mid = (z0 + z1) * 0.5f;
         const float y = 0.01f, t = 0.02f;
-        b.Box(new Vector3(-0.13f, y, mid), new Vector3(0.12f, t, len), LineYellow, omit: BoxFaces.Bottom);
-        b.Box(new Vector3(0.13f, y, mid), new Vector3(0.12f, t, len), LineYellow, omit: BoxFaces.Bottom);
-        b.Box(new Vector3(-5.7f, y, mid), new Vector3(0.15f, t, len), LineWhite, omit: BoxFaces.Bottom);
-        b.Box(new Vector3(5.7f, y, mid), new Vector3(0.15f, t, len), LineWhite, omit: BoxFaces.Bottom);
+        b.Box(new Vector3(-0.13f, y, mid), new Vector3(0.12f, t, len), LineYellow, omit: omit);
+        b.Box(new Vector3(0.13f, y, mid), new Vector3(0.12f, t, len), LineYellow, omit: omit);
+        b.Box(new Vector3(-5.7f, y, mid), new Vector3(0.15f, t, len), LineWhite, omit: omit);
+        b.Box(new Vector3(5.7f, y, mid), new Vector3(0.15f, t, len), LineWhite, omit: omit);
         // Dashes 3 long every 5, so the pattern runs on across piece boundaries.
         for (float z = z0 + 2.5f; z < z1; z += 5f)
         {
-            b.Box(new Vector3(-3f, y, z), new Vector3(0.14f, t, 3f), LineWhite, omit: BoxFaces.Bottom);
-            b.Box(new Vector3(3f, y, z), new Vector3(0.14f, t, 3f), LineWhite, omit: BoxFaces.Bottom);
+            b.Box(new Vector3(-3f, y, z), new Vector3(0.14f, t, 3f), LineWhite, omit: omit);
+            b.Box(new Vector3(3f, y, z), new Vector3(0.14f, t, 3f), LineWhite, omit: omit);
         }
     }
 
     /// <summary>Kerb and paved strip on one side (side = +1 right, −1 left) between z0 and z1.</summary>
-    private static void Pavement(MeshBuilder b, int side, float z0, float z1)
+    private static void Pavement(MeshBuilder b, int side, float z0, float z1, bool joints = true)
     {
         float len = z1 - z0, mid = (z0 + z1) * 0.5f;
         float kx = side * (AsphaltHalfWidth + KerbWidth * 0.5f);
         b.Box(new Vector3(kx, 0.09f, mid), new Vector3(KerbWidth, 0.18f, len), Kerb);
         float inner = AsphaltHalfWidth + KerbWidth, w = PavementOuter - inner;
         b.Box(new Vector3(side * (inner + w * 0.5f), PavementHeight * 0.5f, mid), new Vector3(w, PavementHeight, len), PavementColor);
-        for (float z = z0 + 1.25f; z < z1; z += 2.5f)
+        for (float z = z0 + 1.25f; joints && z < z1; z += 2.5f)
             b.Box(new Vector3(side * (inner + w * 0.5f), PavementHeight + 0.002f, z), new Vector3(w, 0.004f, 0.06f), PavementJoint, omit: BoxFaces.Bottom);
     }
 
@@ -165,14 +170,14 @@ public static class RunModels
     {
         string key = $"building/{shape}/{facade}/{trim}/{variant}";
         return Cached(key, b => BuildingParts(b, shape, facade, trim, variant, distant: false))
-            .WithDistant(Cached(key + "/distant", b => BuildingParts(b, shape, facade, trim, variant, distant: true)), BuildingDistantFrom);
+            .WithDistant(Cached(key + "/distant", b => BuildingParts(b, shape, facade, trim, variant, distant: true)), DistantFrom);
     }
 
     /// <summary>
-    /// Beyond this, buildings are drawn with flat window fronts: a pane's sides and a sill's depth
-    /// are under a pixel there, and the fog has begun.
+    /// Beyond this, buildings and road pieces are drawn in their distant versions: flat window fronts
+    /// and flat markings, whose sides and depth are under a pixel there, and the fog has begun.
     /// </summary>
-    public const float BuildingDistantFrom = 40f;
+    public const float DistantFrom = 40f;
 
     private static void BuildingParts(MeshBuilder b, BuildingShape shape, Color facade, Color trim, int variant, bool distant)
     {

@@ -49,7 +49,7 @@ public class ModelOpenFaceTests
     {
         var full = Building(shape, new Color(0.5f, 0.4f, 0.3f), new Color(0.9f, 0.9f, 0.9f), variant);
         var distant = full.Distant!;
-        Assert.Equal(BuildingDistantFrom, full.DistantFrom);
+        Assert.Equal(DistantFrom, full.DistantFrom);
         Assert.Equal(full.LocalBounds.Min, distant.LocalBounds.Min);
         Assert.Equal(full.LocalBounds.Max, distant.LocalBounds.Max);
         var far = Triangles(distant);
@@ -57,6 +57,19 @@ public class ModelOpenFaceTests
         var fronts = Triangles(full).Where(f => f.N.X < -0.9999f).ToList();
         Assert.All(fronts, f => Assert.Contains(far, g => g.N.X < -0.9999f && Vector3.Distance(g.Min, f.Min) < Eps && Vector3.Distance(g.Max, f.Max) < Eps && g.Colour == f.Colour));
         if (shape != BuildingShape.Shop || variant > 0) Assert.True(distant.TriangleCount * 3 < full.TriangleCount * 2, $"{distant.TriangleCount} of {full.TriangleCount}");
+    }
+
+    [Fact]
+    public void A_distant_road_piece_keeps_every_surface_seen_from_above_but_hairlines()
+    {
+        var full = RoadPiece();
+        var distant = full.Distant!;
+        Assert.Equal(full.LocalBounds.Min, distant.LocalBounds.Min);
+        Assert.Equal(full.LocalBounds.Max, distant.LocalBounds.Max);
+        var far = Triangles(distant);
+        var tops = Triangles(full).Where(f => f.N.Y > 0.9999f && f.Max.X - f.Min.X > 0.1f && f.Max.Z - f.Min.Z > 0.1f).ToList();
+        Assert.All(tops, f => Assert.Contains(far, g => g.N.Y > 0.9999f && Vector3.Distance(g.Min, f.Min) < Eps && Vector3.Distance(g.Max, f.Max) < Eps && g.Colour == f.Colour));
+        Assert.True(distant.TriangleCount < full.TriangleCount * 3 / 4, $"{distant.TriangleCount} of {full.TriangleCount}");
     }
 
     private sealed record Face(Vector3 Min, Vector3 Max, Vector3 N, float Area, Vector3[] Corners, Color Colour)
