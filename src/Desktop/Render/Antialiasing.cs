@@ -13,7 +13,6 @@ public enum EdgeSmoothing { None, Fxaa, Msaa }
 /// </summary>
 internal sealed class Antialiasing : IDisposable
 {
-    private const int Quads = 0x0007;
     // Two passes over the screen: the flat pixels first, then, where the depth test lets it, the edges.
     private readonly Shader _flat, _edges;
     private readonly int _locFlatDepth, _locEdgeDepth, _locTexel;
@@ -87,17 +86,7 @@ internal sealed class Antialiasing : IDisposable
     {
         Raylib.SetShaderValue(shader, locDepth, depth, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(shader);
-        Rlgl.SetTexture(_target.Texture.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.SetTexture(_target.Texture.Id);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        ScreenQuad.Draw(_target.Texture.Id);
         Raylib.EndShaderMode();
     }
 

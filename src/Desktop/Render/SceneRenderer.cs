@@ -17,7 +17,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
     private const int UniformVec2 = 1, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
-    private const int Quads = 0x0007;
 
     private readonly Shader _sky, _depth;
     // Per-pixel lighting where the shadow map is read (High); per-vertex lighting below that.
@@ -343,14 +342,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _locSkyHorizon, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        ScreenQuad.Draw();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();
