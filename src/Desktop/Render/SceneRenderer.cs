@@ -169,8 +169,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         smoothing.End();
-        // The rest of the view goes to the rasteriser while the canvas is prepared over it.
-        Flush();
         _meshes.EndFrame();
     }
 
