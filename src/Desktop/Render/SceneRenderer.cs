@@ -312,9 +312,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_unflushed >= FlushEvery) Flush();
     }
 
-    // A software rasteriser works on the pixels only once the commands are handed over, and this
-    // thread spends as long putting the triangles into its tiles as its threads spend shading them:
-    // handing over every few thousand triangles lets the two overlap instead of taking turns.
+    // A software rasteriser starts on the pixels only once the commands are handed over, and this
+    // thread spends about as long putting the triangles into its tiles as its threads then spend
+    // shading them: handing over every few thousand triangles lets the two overlap instead of
+    // taking turns (more often costs more than it gains in the rasteriser's own bookkeeping).
     private const int FlushEvery = 4000;
     private int _unflushed;
 
