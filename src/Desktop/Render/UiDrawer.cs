@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using GetawayGrid.Engine;
 using Raylib_cs;
@@ -10,8 +11,9 @@ namespace GetawayGrid.Desktop.Render;
 /// <summary>
 /// Draws the canvases over the 3D view from the engine's draw list: triangles already in window pixels
 /// (shapes, fills, pictures) and text laid out in each label's rect. A label's lines are measured and
-/// wrapped again only when its text, size or width changes. A label that has looked the same for a
-/// few frames is drawn once into the label atlas and from then on laid over the screen as one quad.
+/// wrapped again only when its text, size or width changes. A label or picture that has looked the
+/// same for a few frames is drawn once into the label atlas and from then on laid over the screen as
+/// one quad.
 /// </summary>
 internal sealed unsafe class UiDrawer : IDisposable
 {
@@ -37,8 +39,18 @@ internal sealed unsafe class UiDrawer : IDisposable
     private int _frame;
     private int _layouts;
 
+    /// <summary>Something drawn from the atlas once it has looked the same for a few frames: its place there.</summary>
+    private abstract class Settled
+    {
+        public int SteadyFor;
+        public bool InAtlas;
+        public int AtlasGeneration;
+        /// <summary>The picture's place in the atlas and its size.</summary>
+        public int SlotX, SlotY, SlotW, SlotH;
+    }
+
     /// <summary>A label's lines as null-terminated UTF-8 runs with their widths in canvas units.</summary>
-    private sealed class LabelText
+    private sealed class LabelText : Settled
     {
         public int Version = -1;
         public float FontSize;
@@ -62,11 +74,7 @@ internal sealed unsafe class UiDrawer : IDisposable
         // The look of the frames before, and its picture in the atlas while it holds.
         public Look SteadyLook;
         public readonly List<Vector2> SteadyOffsets = new(LineRoom);
-        public int SteadyFor;
-        public bool InAtlas;
-        public int AtlasGeneration;
-        /// <summary>The picture's place in the atlas and its size, and its top-left relative to the first line's start.</summary>
-        public int SlotX, SlotY, SlotW, SlotH;
+        /// <summary>The picture's top-left relative to the first line's start.</summary>
         public int BoxX, BoxY;
 
         public void Forget()
@@ -76,6 +84,20 @@ internal sealed unsafe class UiDrawer : IDisposable
             InAtlas = false;
             SteadyOffsets.Clear();
         }
+    }
+
+    /// <summary>
+    /// A textured shape (a picture) as its graphic last drew it: sampling a mipmapped texture costs
+    /// the software rasteriser several reads a pixel, a picture of it from the atlas one.
+    /// </summary>
+    private sealed class ShapeCopy : Settled
+    {
+        public UIVertex[] Vertices = new UIVertex[6];
+        public int Count;
+        public Picture? Texture;
+        public int LastFrame;
+        /// <summary>The picture's top-left on screen.</summary>
+        public int BoxX, BoxY;
     }
 
     /// <summary>What a label's pixels depend on, besides its layout's line offsets.</summary>
@@ -123,12 +145,18 @@ internal sealed unsafe class UiDrawer : IDisposable
     private int _preparedFrame = -1;
     private readonly List<LabelText?> _itemTexts = new(LabelRoom * 4);
     private readonly List<LabelText> _toAtlas = new(LabelRoom);
+    private readonly Dictionary<Graphic, ShapeCopy> _shapes = new(PictureRoom);
+    private readonly Stack<ShapeCopy> _spareShapes = new(PictureRoom);
+    private readonly List<Graphic> _staleShapes = new(PictureRoom);
+    private readonly List<ShapeCopy?> _itemShapes = new(LabelRoom * 4);
+    private readonly List<ShapeCopy> _shapesToAtlas = new(PictureRoom);
     private bool _premultiplied;
 
     public UiDrawer(Fonts fonts, Assets assets)
     {
         _fonts = fonts;
         for (int i = 0; i < LabelRoom; i++) _spareTexts.Push(new LabelText());
+        for (int i = 0; i < PictureRoom; i++) _spareShapes.Push(new ShapeCopy());
         _outline = SceneRenderer.LoadShader(assets, "outline");
         _locOutlineStep = Raylib.GetShaderLocation(_outline, "outlineStep");
         _locAtlasTexel = Raylib.GetShaderLocation(_outline, "atlasTexel");
@@ -149,13 +177,17 @@ internal sealed unsafe class UiDrawer : IDisposable
         _list = list;
         var items = list.Items;
         _itemTexts.Clear();
+        _itemShapes.Clear();
         _toAtlas.Clear();
+        _shapesToAtlas.Clear();
         for (int i = 0; i < items.Count; i++)
         {
-            var label = items[i].Text;
+            var item = items[i];
+            var label = item.Text;
             _itemTexts.Add(label != null ? PrepareLabel(label, atlasNow) : null);
+            _itemShapes.Add(label == null && item.Texture != null ? PrepareShape(item, atlasNow) : null);
         }
-        if (_toAtlas.Count > 0) DrawIntoAtlas();
+        if (_toAtlas.Count > 0 || _shapesToAtlas.Count > 0) DrawIntoAtlas();
         if (_frame % SweepEveryFrames == 0) Sweep();
     }
 
@@ -179,7 +211,7 @@ internal sealed unsafe class UiDrawer : IDisposable
                     var t = _itemTexts[i];
                     if (t == null) continue;
                     // A picture from before the atlas was last emptied is gone: drawn as glyphs this once.
-                    if (t.InAtlas && t.AtlasGeneration == _atlas.Generation) DrawFromAtlas(t);
+                    if (t.InAtlas && t.AtlasGeneration == _atlas.Generation) DrawFromAtlas(t, t.Origins[0].X + t.BoxX, t.Origins[0].Y + t.BoxY);
                     else
                     {
                         UsePremultiplied(false);
@@ -187,8 +219,14 @@ internal sealed unsafe class UiDrawer : IDisposable
                     }
                     continue;
                 }
+                var shape = _itemShapes[i];
+                if (shape != null && shape.InAtlas && shape.AtlasGeneration == _atlas.Generation)
+                {
+                    DrawFromAtlas(shape, shape.BoxX, shape.BoxY);
+                    continue;
+                }
                 UsePremultiplied(false);
-                DrawTriangles(item.Vertices, item.Texture);
+                DrawTriangles(item.Vertices, item.Texture, Vector2.Zero);
             }
             UsePremultiplied(false);
             Rlgl.DrawRenderBatchActive();
@@ -205,7 +243,7 @@ internal sealed unsafe class UiDrawer : IDisposable
         _premultiplied = on;
     }
 
-    private void DrawTriangles(ReadOnlySpan<UIVertex> v, Picture? picture)
+    private void DrawTriangles(ReadOnlySpan<UIVertex> v, Picture? picture, Vector2 shift)
     {
         uint tex = picture != null && TextureOf(picture, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
         Rlgl.CheckRenderBatchLimit(v.Length);
@@ -219,7 +257,7 @@ internal sealed unsafe class UiDrawer : IDisposable
             var c = p.Color;
             Rlgl.Color4ub(RaylibConvert.ToByte(c.R), RaylibConvert.ToByte(c.G), RaylibConvert.ToByte(c.B), RaylibConvert.ToByte(c.A));
             Rlgl.TexCoord2f(p.Uv.X, p.Uv.Y);
-            Rlgl.Vertex2f(p.Position.X, p.Position.Y);
+            Rlgl.Vertex2f(p.Position.X + shift.X, p.Position.Y + shift.Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -326,31 +364,99 @@ internal sealed unsafe class UiDrawer : IDisposable
         return true;
     }
 
-    /// <summary>Finds the label's picture a place in the atlas, emptying the atlas first if it is full and may be.</summary>
+    /// <summary>Finds the label's picture a place in the atlas.</summary>
     private void TryPlaceInAtlas(LabelText t)
     {
         Bounds(t, out int x0, out int y0, out int x1, out int y1);
-        int w = x1 - x0, h = y1 - y0;
-        if (w > _atlas.Width || h > _atlas.Height) return;
-        if (!_atlas.TryPlace(w, h, out int sx, out int sy))
-        {
-            if (_frame - _lastAtlasReset < FramesBetweenAtlasResets) return;
-            _lastAtlasReset = _frame;
-            _atlas.Reset();
-            // Pictures placed this frame went with the rest: those labels are drawn as glyphs this once.
-            for (int i = 0; i < _toAtlas.Count; i++) _toAtlas[i].InAtlas = false;
-            _toAtlas.Clear();
-            if (!_atlas.TryPlace(w, h, out sx, out sy)) return;
-        }
-        t.SlotX = sx;
-        t.SlotY = sy;
-        t.SlotW = w;
-        t.SlotH = h;
+        if (!Place(t, x1 - x0, y1 - y0)) return;
         t.BoxX = x0;
         t.BoxY = y0;
-        t.InAtlas = true;
-        t.AtlasGeneration = _atlas.Generation;
         _toAtlas.Add(t);
+    }
+
+    /// <summary>
+    /// A place in the atlas for a w×h picture, emptying the atlas first if it is full and may be
+    /// emptied yet; false when there is none and the picture is drawn as it is.
+    /// </summary>
+    private bool Place(Settled e, int w, int h)
+    {
+        if (w > _atlas.Width || h > _atlas.Height) return false;
+        if (!_atlas.TryPlace(w, h, out int sx, out int sy))
+        {
+            if (_frame - _lastAtlasReset < FramesBetweenAtlasResets) return false;
+            _lastAtlasReset = _frame;
+            _atlas.Reset();
+            // Pictures placed this frame went with the rest: those are drawn as they are this once.
+            for (int i = 0; i < _toAtlas.Count; i++) _toAtlas[i].InAtlas = false;
+            for (int i = 0; i < _shapesToAtlas.Count; i++) _shapesToAtlas[i].InAtlas = false;
+            _toAtlas.Clear();
+            _shapesToAtlas.Clear();
+            if (!_atlas.TryPlace(w, h, out sx, out sy)) return false;
+        }
+        e.SlotX = sx;
+        e.SlotY = sy;
+        e.SlotW = w;
+        e.SlotH = h;
+        e.InAtlas = true;
+        e.AtlasGeneration = _atlas.Generation;
+        return true;
+    }
+
+    /// <summary>
+    /// Compares a textured shape with how its graphic drew it before, and finds a settled one its
+    /// place in the atlas: null when it is drawn as it is this frame.
+    /// </summary>
+    private ShapeCopy? PrepareShape(in UIDrawItem item, bool atlasNow)
+    {
+        var v = item.Vertices;
+        if (v.Length == 0 || !TextureOf(item.Texture!, out _)) return null;
+        if (!_shapes.TryGetValue(item.Graphic, out var copy))
+        {
+            copy = _spareShapes.TryPop(out var spare) ? spare : new ShapeCopy();
+            copy.Count = 0;
+            copy.SteadyFor = 0;
+            copy.InAtlas = false;
+            _shapes.Add(item.Graphic, copy);
+        }
+        // A graphic drawn twice in a frame keeps its copy for the first.
+        if (copy.LastFrame == _frame) return null;
+        copy.LastFrame = _frame;
+        var bytes = MemoryMarshal.AsBytes(v);
+        if (copy.Texture == item.Texture && copy.Count == v.Length && bytes.SequenceEqual(MemoryMarshal.AsBytes(copy.Vertices.AsSpan(0, copy.Count))))
+        {
+            if (copy.SteadyFor < SteadyFrames) copy.SteadyFor++;
+        }
+        else
+        {
+            if (copy.Vertices.Length < v.Length) copy.Vertices = new UIVertex[v.Length];
+            v.CopyTo(copy.Vertices);
+            copy.Count = v.Length;
+            copy.Texture = item.Texture;
+            copy.SteadyFor = 0;
+            copy.InAtlas = false;
+        }
+        if (copy.InAtlas && copy.AtlasGeneration != _atlas.Generation) copy.InAtlas = false;
+        if (!copy.InAtlas && (copy.SteadyFor >= SteadyFrames || atlasNow))
+        {
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var p = v[i].Position;
+                minX = MathF.Min(minX, p.X);
+                minY = MathF.Min(minY, p.Y);
+                maxX = MathF.Max(maxX, p.X);
+                maxY = MathF.Max(maxY, p.Y);
+            }
+            int x0 = (int)MathF.Floor(minX) - 1, y0 = (int)MathF.Floor(minY) - 1;
+            int x1 = (int)MathF.Ceiling(maxX) + 1, y1 = (int)MathF.Ceiling(maxY) + 1;
+            if (Place(copy, x1 - x0, y1 - y0))
+            {
+                copy.BoxX = x0;
+                copy.BoxY = y0;
+                _shapesToAtlas.Add(copy);
+            }
+        }
+        return copy;
     }
 
     /// <summary>
@@ -401,17 +507,22 @@ internal sealed unsafe class UiDrawer : IDisposable
             Vector2 shift = new Vector2(t.SlotX - t.BoxX, t.SlotY - t.BoxY) - t.Origins[0];
             DrawLayers(t, shift);
         }
+        for (int i = 0; i < _shapesToAtlas.Count; i++)
+        {
+            var c = _shapesToAtlas[i];
+            DrawTriangles(c.Vertices.AsSpan(0, c.Count), c.Texture, new Vector2(c.SlotX - c.BoxX, c.SlotY - c.BoxY));
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _atlas.EndDraw();
         _toAtlas.Clear();
+        _shapesToAtlas.Clear();
     }
 
-    /// <summary>The label's picture from the atlas, laid over the screen texel for pixel.</summary>
-    private void DrawFromAtlas(LabelText t)
+    /// <summary>A picture from the atlas, laid over the screen texel for pixel with its top-left at (x0, y0).</summary>
+    private void DrawFromAtlas(Settled t, float x0, float y0)
     {
         UsePremultiplied(true);
-        float x0 = t.Origins[0].X + t.BoxX, y0 = t.Origins[0].Y + t.BoxY;
         float x1 = x0 + t.SlotW, y1 = y0 + t.SlotH;
         float aw = _atlas.Width, ah = _atlas.Height;
         // The atlas is a render target: its rows are stored bottom up.
@@ -684,6 +795,16 @@ internal sealed unsafe class UiDrawer : IDisposable
         for (int i = 0; i < _stale.Count; i++)
             if (_texts.Remove(_stale[i], out var t)) _spareTexts.Push(t);
         _stale.Clear();
+        _staleShapes.Clear();
+        foreach (var (graphic, c) in _shapes)
+            if (graphic.IsDestroyed || _frame - c.LastFrame > SweepEveryFrames) _staleShapes.Add(graphic);
+        for (int i = 0; i < _staleShapes.Count; i++)
+            if (_shapes.Remove(_staleShapes[i], out var c))
+            {
+                c.Texture = null;
+                _spareShapes.Push(c);
+            }
+        _staleShapes.Clear();
     }
 
     public void Dispose()
