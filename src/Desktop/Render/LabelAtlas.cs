@@ -43,9 +43,10 @@ internal sealed class ShelfPacker
 }
 
 /// <summary>
-/// An offscreen texture that holds finished pictures of text labels, packed side by side: a label
-/// that stays the same is drawn from here as one quad instead of its glyphs in up to three layers
-/// (shadow, outline, fill), whose atlas reads cost the software rasteriser dearly. The pictures are
+/// An offscreen texture that holds finished pictures of text labels and of textured shapes, packed
+/// side by side: a label that stays the same is drawn from here as one quad instead of its glyphs in
+/// up to three layers (shadow, outline, fill), and a picture with one read a pixel instead of its
+/// mipmapped texture's several; those reads cost the software rasteriser dearly. The pictures are
 /// kept with premultiplied alpha, so laying one over the screen gives exactly what drawing its
 /// layers there one over the other would.
 /// </summary>
