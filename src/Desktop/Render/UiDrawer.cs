@@ -19,8 +19,8 @@ internal sealed unsafe class UiDrawer : IDisposable
 {
     private const int SweepEveryFrames = 600;
     private const int Triangles = 0x0004;
-    /// <summary>Frames a label must look the same before it is drawn from the atlas.</summary>
-    private const int SteadyFrames = 3;
+    /// <summary>Frames a label or picture must look the same before it is drawn from the atlas: one that changes every few frames (a ticking figure) is not worth a place there.</summary>
+    private const int SteadyFrames = 8;
     /// <summary>The atlas is emptied to make room at most this often; meanwhile labels that do not fit are drawn as glyphs.</summary>
     private const int FramesBetweenAtlasResets = 600;
     private const int AtlasWidth = 2048, AtlasHeight = 1024;
