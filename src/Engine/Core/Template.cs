@@ -48,6 +48,7 @@ public sealed class Template
         if (clone.IsDestroyed || clone.Transform.Parent != null || !Matches(Prototype, clone)) return false;
         clone.World.KeepThroughLoad(clone);
         Restore(Prototype, clone, isRoot: true);
+        PoseAsCreated(clone);
         _kept.Enqueue(clone);
         return true;
     }
@@ -95,6 +96,17 @@ public sealed class Template
         }
         b.LocalScale = a.LocalScale;
         for (int i = 0; i < a.ChildCount; i++) Restore(a.GetChild(i).Owner, b.GetChild(i).Owner, isRoot: false);
+    }
+
+    // A fresh clone's animators pose their targets as they are created (the first frame of the first
+    // state); the recipe's poses set back above are those from before it.
+    private static void PoseAsCreated(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Animator a) a.Rebind();
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) PoseAsCreated(t.GetChild(i).Owner);
     }
 
     public override string ToString() => Name;

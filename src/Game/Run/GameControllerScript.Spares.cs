@@ -210,5 +210,17 @@ public partial class GameControllerScript
             car.template.Keep(car.SceneObject);
         }
         _keptCars.Clear();
+        World.FindAll(_keptPedestrians);
+        for (int i = 0; i < _keptPedestrians.Count; i++)
+        {
+            var p = _keptPedestrians[i];
+            var template = p.Template;
+            if (template == null) continue;
+            p.MakeFresh();
+            template.Keep(p.SceneObject);
+        }
+        _keptPedestrians.Clear();
     }
+
+    private readonly List<PedestrianScript> _keptPedestrians = new();
 }
