@@ -220,7 +220,19 @@ public partial class GameControllerScript
             template.Keep(p.SceneObject);
         }
         _keptPedestrians.Clear();
+        World.FindAll(_keptBullets);
+        for (int i = 0; i < _keptBullets.Count; i++)
+        {
+            var b = _keptBullets[i];
+            var template = b.PoolTemplate;
+            if (template == null) continue;
+            b.MakeFresh(template);
+            template.Keep(b.SceneObject);
+        }
+        _keptBullets.Clear();
     }
+
+    private readonly List<BulletScript> _keptBullets = new();
 
     private readonly List<PedestrianScript> _keptPedestrians = new();
 }
