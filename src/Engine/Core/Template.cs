@@ -75,6 +75,8 @@ public sealed class Template
         var a = recipe.Transform;
         var b = clone.Transform;
         if (a.ChildCount != b.ChildCount || recipe.Components.Count != clone.Components.Count) return false;
+        for (int i = 0; i < recipe.Components.Count; i++)
+            if (recipe.Components[i].GetType() != clone.Components[i].GetType() || clone.Components[i].IsDestroyed) return false;
         for (int i = 0; i < a.ChildCount; i++)
             if (!Matches(a.GetChild(i).Owner, b.GetChild(i).Owner)) return false;
         return true;
@@ -95,6 +97,14 @@ public sealed class Template
             clone.SetActive(recipe.ActiveSelf);
         }
         b.LocalScale = a.LocalScale;
+        // Switched on or off as built; the root is off until taken, so this calls nothing.
+        var made = recipe.Components;
+        var comps = clone.Components;
+        for (int i = 0; i < made.Count; i++)
+        {
+            comps[i].Enabled = made[i].Enabled;
+            if (made[i] is MeshRenderer r && comps[i] is MeshRenderer cr) cr.Tint = r.Tint;
+        }
         for (int i = 0; i < a.ChildCount; i++) Restore(a.GetChild(i).Owner, b.GetChild(i).Owner, isRoot: false);
     }
 

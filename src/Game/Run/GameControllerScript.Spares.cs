@@ -230,7 +230,18 @@ public partial class GameControllerScript
             template.Keep(b.SceneObject);
         }
         _keptBullets.Clear();
+        World.FindAll(_keptMarkers);
+        for (int i = 0; i < _keptMarkers.Count; i++)
+        {
+            var m = _keptMarkers[i];
+            if (m.home != this || missileIndicatorPrefab == null) continue;
+            m.MakeFresh();
+            missileIndicatorPrefab.Keep(m.SceneObject);
+        }
+        _keptMarkers.Clear();
     }
+
+    private readonly List<MissileMarker> _keptMarkers = new();
 
     private readonly List<BulletScript> _keptBullets = new();
 
