@@ -239,7 +239,19 @@ public partial class GameControllerScript
             missileIndicatorPrefab.Keep(m.SceneObject);
         }
         _keptMarkers.Clear();
+        World.FindAll(_keptHelicopters);
+        for (int i = 0; i < _keptHelicopters.Count; i++)
+        {
+            if (helicopterPrefab == null) break;
+            _keptHelicopters[i].MakeFresh(helicopterPrefab);
+            helicopterPrefab.Keep(_keptHelicopters[i].SceneObject);
+        }
+        _keptHelicopters.Clear();
+        helicopter = null;
+        _spareHelicopter = null;
     }
+
+    private readonly List<HelicopterScript> _keptHelicopters = new();
 
     private readonly List<MissileMarker> _keptMarkers = new();
 
