@@ -72,6 +72,8 @@ public sealed class AudioSource : Component
         PlayVersion = 0;
     }
 
+    internal override void ResetAsBuilt(Component recipe) => Rewind();
+
     protected internal override void OnEnable() => World.Audio.Add(this);
 
     protected internal override void OnStart()

@@ -103,7 +103,7 @@ public sealed class Template
         for (int i = 0; i < made.Count; i++)
         {
             comps[i].Enabled = made[i].Enabled;
-            if (made[i] is MeshRenderer r && comps[i] is MeshRenderer cr) cr.Tint = r.Tint;
+            comps[i].ResetAsBuilt(made[i]);
         }
         for (int i = 0; i < a.ChildCount; i++) Restore(a.GetChild(i).Owner, b.GetChild(i).Owner, isRoot: false);
     }

@@ -177,6 +177,8 @@ public sealed class Animation : Component
     /// <summary>Stopped with no clip begun, as built (for an object reused as a new one); the clips stay.</summary>
     public void ResetAsNew() => _player.Forget();
 
+    internal override void ResetAsBuilt(Component recipe) => ResetAsNew();
+
     protected internal override void OnEnable()
     {
         World.Rendering.AddEffect(this);

@@ -69,6 +69,8 @@ public sealed class TrailRenderer : Component
         Array.Clear(_born);
     }
 
+    internal override void ResetAsBuilt(Component recipe) => ResetAsNew();
+
     protected internal override void OnEnable()
     {
         Clear();

@@ -243,15 +243,26 @@ public partial class GameControllerScript
         for (int i = 0; i < _keptHelicopters.Count; i++)
         {
             if (helicopterPrefab == null) break;
-            _keptHelicopters[i].MakeFresh(helicopterPrefab);
+            _keptHelicopters[i].Renew(helicopterPrefab);
             helicopterPrefab.Keep(_keptHelicopters[i].SceneObject);
         }
         _keptHelicopters.Clear();
+        World.FindAll(_keptPolice);
+        for (int i = 0; i < _keptPolice.Count; i++)
+        {
+            var car = _keptPolice[i];
+            var template = car.Template;
+            if (template == null) continue;
+            car.MakeFresh(template);
+            template.Keep(car.SceneObject);
+        }
+        _keptPolice.Clear();
         helicopter = null;
         _spareHelicopter = null;
     }
 
     private readonly List<HelicopterScript> _keptHelicopters = new();
+    private readonly List<PoliceScript> _keptPolice = new();
 
     private readonly List<MissileMarker> _keptMarkers = new();
 

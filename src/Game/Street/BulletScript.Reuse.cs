@@ -24,11 +24,7 @@ public sealed partial class BulletScript
         CancelInvoke();
         var t = Trail;
         if (defaultChart != null) myChart = defaultChart;
-        if (t != null)
-        {
-            if (defaultGradient != null) t.ColorGradient = defaultGradient;
-            t.ResetAsNew();
-        }
+        if (t != null && defaultGradient != null) t.ColorGradient = defaultGradient;
         SetShown(true);
         Enabled = true;
         isDirectHit = false;

@@ -6,16 +6,14 @@ public sealed partial class MissileMarker
 {
     /// <summary>
     /// Sets the marker back as a fresh clone of its template stands before its start, to be kept
-    /// through a reload of the level: nothing launched or pending, its effects never played, no home.
+    /// through a reload of the level: nothing launched or pending, no home (the template's keep sets
+    /// its animation, particles and sounds back as never played).
     /// </summary>
     internal void MakeFresh()
     {
         Find();
         CancelInvoke();
         StopAllRoutines();
-        for (int i = 0; i < _animations.Count; i++) _animations[i].ResetAsNew();
-        for (int i = 0; i < _particles.Count; i++) _particles[i].ResetAsNew();
-        for (int i = 0; i < _sounds.Count; i++) _sounds[i].Rewind();
         _launched = false;
         _retiring = false;
         IsParked = false;

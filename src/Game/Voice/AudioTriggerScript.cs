@@ -94,11 +94,7 @@ public sealed class AudioTriggerScript : Component
         while (_idle.Count > 1) _idle.Pop();
         foreach (var body in _idle) body.Forget();
         var s = GetComponent<AudioSource>();
-        if (s != null)
-        {
-            s.Rewind();
-            s.Clip = null;
-        }
+        if (s != null) s.Clip = null;
         game = null;
         source = null;
     }
