@@ -12,12 +12,33 @@ public sealed class Template
     private readonly Action<SceneObject> _build;
     private SceneObject? _prototype;
     private readonly World _world;
+    // The drawn part of a recipe that has one, and how many of the root's children come before it.
+    private readonly Action<SceneObject>? _draw;
+    private int _fixedChildren = -1;
 
     public Template(World world, string name, Action<SceneObject> build)
     {
         _world = world;
         Name = name;
         _build = build;
+    }
+
+    /// <summary>
+    /// A recipe in two parts: the build, the same on every clone, then the draw, which adds children
+    /// of the root that differ from clone to clone (drawn at random, say). A clone kept through a load
+    /// keeps only the built part; it is drawn again when the next clone takes it, as a new clone is.
+    /// </summary>
+    public Template(World world, string name, Action<SceneObject> build, Action<SceneObject> draw)
+    {
+        _world = world;
+        Name = name;
+        _draw = draw;
+        _build = root =>
+        {
+            build(root);
+            _fixedChildren = root.Transform.ChildCount;
+            draw(root);
+        };
     }
 
     public string Name { get; }
@@ -45,9 +66,10 @@ public sealed class Template
     /// <returns>False, and nothing kept, when play has changed its shape (children or components added or removed).</returns>
     public bool Keep(SceneObject clone)
     {
-        if (clone.IsDestroyed || clone.Transform.Parent != null || !Matches(Prototype, clone)) return false;
+        if (clone.IsDestroyed || clone.Transform.Parent != null || !Matches(Prototype, clone, RootChildren(Prototype))) return false;
         clone.World.KeepThroughLoad(clone);
-        Restore(Prototype, clone, isRoot: true);
+        DropDrawn(clone);
+        Restore(Prototype, clone, isRoot: true, RootChildren(Prototype));
         PoseAsCreated(clone);
         _kept.Enqueue(clone);
         return true;
@@ -62,27 +84,52 @@ public sealed class Template
             if (o.World != world || o.KeptThroughLoad) return null;
             _kept.Dequeue();
             if (o.IsDestroyed || !world.IsWaiting(o)) continue;
-            if (parent != null) o.Transform.SetParent(parent, worldPositionStays: false);
-            o.Transform.SetPositionAndRotation(position, rotation);
-            world.Adopt(o);
+            using (world.DeferCreation())
+            {
+                if (parent != null) o.Transform.SetParent(parent, worldPositionStays: false);
+                o.Transform.SetPositionAndRotation(position, rotation);
+                world.Adopt(o);
+                // Drawn again, after the built part's components, as on a new clone.
+                _draw?.Invoke(o);
+            }
             return o;
         }
         return null;
     }
 
-    private static bool Matches(SceneObject recipe, SceneObject clone)
+    // The root's children a kept clone keeps: all, or those of the built part.
+    private int RootChildren(SceneObject recipe) => _draw != null && _fixedChildren >= 0 ? _fixedChildren : recipe.Transform.ChildCount;
+
+    // The drawn part leaves the kept clone and goes with the old scene.
+    private void DropDrawn(SceneObject clone)
+    {
+        if (_draw == null) return;
+        var t = clone.Transform;
+        for (int i = t.ChildCount - 1; i >= _fixedChildren; i--)
+        {
+            var child = t.GetChild(i);
+            // Off first, so that leaving the switched-off root switches nothing of it on.
+            child.Owner.SetActive(false);
+            child.SetParent(null, worldPositionStays: true);
+            clone.World.Destroy(child.Owner);
+        }
+    }
+
+    private static bool Matches(SceneObject recipe, SceneObject clone, int rootChildren = -1)
     {
         var a = recipe.Transform;
         var b = clone.Transform;
-        if (a.ChildCount != b.ChildCount || recipe.Components.Count != clone.Components.Count) return false;
+        int children = rootChildren >= 0 ? rootChildren : a.ChildCount;
+        bool sameChildren = rootChildren >= 0 ? b.ChildCount >= children && a.ChildCount >= children : a.ChildCount == b.ChildCount;
+        if (!sameChildren || recipe.Components.Count != clone.Components.Count) return false;
         for (int i = 0; i < recipe.Components.Count; i++)
             if (recipe.Components[i].GetType() != clone.Components[i].GetType() || clone.Components[i].IsDestroyed) return false;
-        for (int i = 0; i < a.ChildCount; i++)
+        for (int i = 0; i < children; i++)
             if (!Matches(a.GetChild(i).Owner, b.GetChild(i).Owner)) return false;
         return true;
     }
 
-    private static void Restore(SceneObject recipe, SceneObject clone, bool isRoot)
+    private static void Restore(SceneObject recipe, SceneObject clone, bool isRoot, int rootChildren = -1)
     {
         clone.Name = recipe.Name;
         clone.Tag = recipe.Tag;
@@ -105,7 +152,8 @@ public sealed class Template
             comps[i].Enabled = made[i].Enabled;
             comps[i].ResetAsBuilt(made[i]);
         }
-        for (int i = 0; i < a.ChildCount; i++) Restore(a.GetChild(i).Owner, b.GetChild(i).Owner, isRoot: false);
+        int children = rootChildren >= 0 ? rootChildren : a.ChildCount;
+        for (int i = 0; i < children; i++) Restore(a.GetChild(i).Owner, b.GetChild(i).Owner, isRoot: false);
     }
 
     // A fresh clone's animators pose their targets as they are created (the first frame of the first

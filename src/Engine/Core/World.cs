@@ -600,7 +600,8 @@ public sealed partial class World
         int at = _waiting.IndexOf(root);
         if (at < 0) throw new InvalidOperationException($"'{root.Name}' was not kept through the last load");
         _waiting.RemoveAt(at);
-        _roots.Add(root);
+        // Taken under a parent (a building on its road piece), it joins the scene as a child.
+        if (root.Transform.Parent == null) _roots.Add(root);
         StructureVersion++;
         JoinObjectList(root);
         // Back in creation order after everything made so far, in the order they were first made.

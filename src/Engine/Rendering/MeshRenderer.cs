@@ -77,6 +77,7 @@ public sealed class MeshRenderer : Component
     {
         var r = (MeshRenderer)recipe;
         Tint = r.Tint;
+        IsBatched = r.IsBatched;
         _tracksVisibility = r._tracksVisibility;
         _isVisible = false;
         _boundsMesh = null;

@@ -257,11 +257,56 @@ public partial class GameControllerScript
             template.Keep(car.SceneObject);
         }
         _keptPolice.Clear();
+
+        // The street: pieces laid or spare, their buildings each back to its own template (the next
+        // run draws its own pairs), and the spawn triggers.
+        for (var node = roadList.First; node != null; node = node.Next) KeepPiece(node.Value, roadPrefab);
+        foreach (var piece in _spareRoads) KeepPiece(piece, roadPrefab);
+        for (var node = intersectionList.First; node != null; node = node.Next) KeepPiece(node.Value, intersectionPrefab);
+        foreach (var piece in _spareIntersections) KeepPiece(piece, intersectionPrefab);
+        roadList.Clear();
+        intersectionList.Clear();
+        _spareRoads.Clear();
+        _spareIntersections.Clear();
+        _hiddenRenderers.Clear();
+        for (int i = 0; i < _spawnTriggers.Count; i++)
+        {
+            var trigger = _spawnTriggers[i];
+            if (!trigger.IsAlive() || triggerPrefab == null) continue;
+            trigger.isPooled = false;
+            triggerPrefab.Keep(trigger.SceneObject);
+        }
+        _spawnTriggers.Clear();
         helicopter = null;
         _spareHelicopter = null;
     }
 
     private readonly List<HelicopterScript> _keptHelicopters = new();
+
+    private void KeepPiece(SceneObject piece, Template? template)
+    {
+        if (template == null || !piece.IsAlive()) return;
+        var t = piece.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).Owner;
+            var kind = BuildingTemplateOf(child);
+            if (kind == null) continue;
+            // Off before it leaves the piece, so that nothing of it is switched on on the way.
+            child.SetActive(false);
+            child.Transform.SetParent(null);
+            kind.Keep(child);
+        }
+        template.Keep(piece);
+    }
+
+    private Template? BuildingTemplateOf(SceneObject o)
+    {
+        if (!o.CompareTag("Building")) return null;
+        for (int i = 0; i < buildingPrefabs.Length; i++)
+            if (buildingPrefabs[i].Name == o.Name) return buildingPrefabs[i];
+        return null;
+    }
     private readonly List<PoliceScript> _keptPolice = new();
 
     private readonly List<MissileMarker> _keptMarkers = new();

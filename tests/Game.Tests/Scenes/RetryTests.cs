@@ -61,6 +61,7 @@ public class RetryTests
 
     [Theory]
     [InlineData(2, 2 * 3600)] // two game minutes of the first level
+    [InlineData(3, 3600)]     // the night level: its street lamps' lights on the props drawn anew
     [InlineData(4, 3600)]     // the boss rush: the helicopter has come and gone
     public void A_retry_after_play_builds_the_scene_a_fresh_load_builds(int scene, int playFrames)
     {
