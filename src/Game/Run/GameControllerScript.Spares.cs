@@ -243,7 +243,7 @@ public partial class GameControllerScript
         for (int i = 0; i < _keptHelicopters.Count; i++)
         {
             if (helicopterPrefab == null) break;
-            _keptHelicopters[i].Renew(helicopterPrefab);
+            _keptHelicopters[i].MakeFresh(helicopterPrefab);
             helicopterPrefab.Keep(_keptHelicopters[i].SceneObject);
         }
         _keptHelicopters.Clear();

@@ -60,12 +60,27 @@ public class RetryTests
     }
 
     [Theory]
-    [InlineData(2, 2 * 3600)] // two game minutes of the first level
-    [InlineData(3, 3600)]     // the night level: its street lamps' lights on the props drawn anew
-    [InlineData(4, 3600)]     // the boss rush: the helicopter has come and gone
-    public void A_retry_after_play_builds_the_scene_a_fresh_load_builds(int scene, int playFrames)
+    [InlineData(2, 2 * 3600, "")]               // two game minutes of the first level
+    [InlineData(3, 3600, "")]                   // the night level: its street lamps' lights on the props drawn anew
+    [InlineData(4, 3600, "police,bullets")]     // the boss rush mid-assault: police chasing and shooting, missiles launched
+    [InlineData(4, 4800, "boss")]               // the boss rush with the helicopter in the air
+    public void A_retry_after_play_builds_the_scene_a_fresh_load_builds(int scene, int playFrames, string inPlay)
     {
-        AssertSame(Fresh(scene), Retried(scene, playFrames));
+        AssertSame(Fresh(scene), Retried(scene, playFrames, world => AssertInPlay(world, inPlay)));
+    }
+
+    // What the fixture is there for must still be in play when the retry comes.
+    private static void AssertInPlay(World world, string inPlay)
+    {
+        var police = new List<PoliceScript>();
+        var bullets = new List<BulletScript>();
+        var helicopters = new List<HelicopterScript>();
+        world.FindAll(police);
+        world.FindAll(bullets);
+        world.FindAll(helicopters);
+        if (inPlay.Contains("police")) Assert.Contains(police, p => p.SceneObject.ActiveInHierarchy);
+        if (inPlay.Contains("bullets")) Assert.Contains(bullets, b => !b.IsParked);
+        if (inPlay.Contains("boss")) Assert.Contains(helicopters, h => h.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
