@@ -23,9 +23,19 @@ public class RetryTests
         {
             kit.Frames(at - done);
             done = at;
+            BuildBatches(kit.World);
             shots.Add(SceneSnapshot.Take(kit.World));
         }
         return shots;
+    }
+
+    // A drawing host merges each road piece with its buildings before its first draw: a piece kept
+    // through the retry must merge what it carries now, not what it carried then.
+    private static void BuildBatches(World world)
+    {
+        var batches = new List<StaticBatch>();
+        world.FindAll(batches);
+        foreach (var b in batches) b.Build();
     }
 
     private static List<List<string>> Fresh(int scene)
@@ -44,6 +54,7 @@ public class RetryTests
         kit.Frames(playFrames);
         // From here on the two runs get the same input (none) and the same draws.
         kit.Input.BeforeFrame = null;
+        BuildBatches(kit.World);
         beforeRetry?.Invoke(kit.World);
         kit.World.Random.Reseed(1);
         kit.World.Scenes.LoadNow(scene);
