@@ -155,4 +155,47 @@ public class LoadKeepTests
         Assert.Equal(2, batch.PartCount);
         Assert.NotSame(oldMerged, batch.Merged!.SceneObject);
     }
+
+    [Fact]
+    public void A_kept_rigidbody_takes_its_library_body_back_and_one_never_taken_lets_it_go()
+    {
+        var world = TestWorld.Create();
+        var car = new Template(world, "car", root =>
+        {
+            root.AddComponent<Rigidbody>().UseGravity = false;
+            root.AddComponent<BoxCollider>();
+        });
+        bool cloneCar = true;
+        world.Scenes.Register(0, w =>
+        {
+            if (cloneCar) car.Clone(w, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        });
+        world.Scenes.Unloading += (w, next) =>
+        {
+            var found = w.FindByName("car");
+            if (found != null) car.Keep(found);
+        };
+        world.Scenes.LoadNow(0);
+        world.Run(1);
+        var rb = world.FindByName("car")!.GetComponent<Rigidbody>()!;
+        var library = rb.Body!.Jitter;
+
+        world.Scenes.LoadNow(0);
+        world.Run(1);
+        // The same body, in the library once, where the new clone stands.
+        Assert.Same(rb, world.FindByName("car")!.GetComponent<Rigidbody>());
+        Assert.Same(library, rb.Body!.Jitter);
+        Assert.Equal(1, world.Physics.BodyCount);
+        Assert.Equal(0, world.Physics.ParkedCount);
+        Assert.Equal(new Vector3(3f, 0f, 0f), (Vector3)library.Position);
+
+        // Kept again, but the next scene clones no car: it waits, then goes with its body.
+        cloneCar = false;
+        world.Scenes.LoadNow(0);
+        Assert.Equal(1, world.Physics.ParkedCount);
+        Assert.Contains(library, world.Physics.Library.RigidBodies);
+        world.Scenes.LoadNow(0);
+        Assert.Equal(0, world.Physics.ParkedCount);
+        Assert.DoesNotContain(library, world.Physics.Library.RigidBodies);
+    }
 }

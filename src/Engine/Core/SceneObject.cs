@@ -44,6 +44,19 @@ public sealed class SceneObject
     internal bool Removed;
     /// <summary>Set by <see cref="World.KeepThroughLoad"/> until the load it is kept through.</summary>
     internal bool KeptThroughLoad;
+    /// <summary>Kept through the last load and not taken yet: out of the scene, its engine state kept for it.</summary>
+    internal bool Waiting;
+
+    /// <summary>Whether this object, or the root it hangs under, waits outside the scene after a load.</summary>
+    internal bool RootWaiting
+    {
+        get
+        {
+            var t = Transform;
+            while (t.Parent != null) t = t.Parent;
+            return t.Owner.Waiting;
+        }
+    }
     internal int Slot = -1;
 
     public bool ActiveSelf => _activeSelf;

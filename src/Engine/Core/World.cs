@@ -600,6 +600,7 @@ public sealed partial class World
         int at = _waiting.IndexOf(root);
         if (at < 0) throw new InvalidOperationException($"'{root.Name}' was not kept through the last load");
         _waiting.RemoveAt(at);
+        root.Waiting = false;
         // Taken under a parent (a building on its road piece), it joins the scene as a child.
         if (root.Transform.Parent == null) _roots.Add(root);
         StructureVersion++;
@@ -679,6 +680,7 @@ public sealed partial class World
         for (int i = 0; i < _waiting.Count; i++)
             if (!_waiting[i].IsDestroyed && !_waiting[i].KeptThroughLoad) Destroy(_waiting[i]);
         ProcessDestruction();
+        for (int i = 0; i < _waiting.Count; i++) _waiting[i].Waiting = false;
         _waiting.Clear();
         for (int i = 0; i < _kept.Count; i++)
         {
@@ -688,6 +690,7 @@ public sealed partial class World
             _roots.Remove(o);
             LeaveObjectList(o);
             _waiting.Add(o);
+            o.Waiting = true;
         }
         _kept.Clear();
         // Destroy calls may create objects (an explosion, a sound); those belong to the old scene too.

@@ -643,13 +643,11 @@ public sealed partial class PhysicsWorld
             var cols = _statics[i].Colliders;
             for (int k = 0; k < cols.Count; k++) { cols[k].Host = null; cols[k].Shape = null; }
         }
-        for (int i = 0; i < _parked.Count; i++) _parked[i].Rigidbody!.Parked = null;
-        _parked.Clear();
+        ClearLibrary();
         _bodies.Clear();
         _statics.Clear();
         _byShapeId.Clear();
         ClearContacts();
-        _jitter.Clear();
         _jitter.Gravity = new JVector(0f, -9.81f, 0f);
         ResetLayerCollisions();
     }
