@@ -157,7 +157,7 @@ public class LoadKeepTests
     }
 
     [Fact]
-    public void A_kept_rigidbody_takes_its_library_body_back_and_one_never_taken_lets_it_go()
+    public void Kept_bodies_and_static_colliders_take_their_library_bodies_back_and_ones_never_taken_let_them_go()
     {
         var world = TestWorld.Create();
         var car = new Template(world, "car", root =>
@@ -165,20 +165,25 @@ public class LoadKeepTests
             root.AddComponent<Rigidbody>().UseGravity = false;
             root.AddComponent<BoxCollider>();
         });
-        bool cloneCar = true;
+        var kerb = new Template(world, "kerb", root => root.AddComponent<BoxCollider>());
+        bool clone = true;
         world.Scenes.Register(0, w =>
         {
-            if (cloneCar) car.Clone(w, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+            if (!clone) return;
+            car.Clone(w, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+            kerb.Clone(w, new Vector3(0f, 0f, 9f), Quaternion.Identity);
         });
         world.Scenes.Unloading += (w, next) =>
         {
-            var found = w.FindByName("car");
-            if (found != null) car.Keep(found);
+            if (w.FindByName("car") is { } c) car.Keep(c);
+            if (w.FindByName("kerb") is { } k) kerb.Keep(k);
         };
         world.Scenes.LoadNow(0);
         world.Run(1);
         var rb = world.FindByName("car")!.GetComponent<Rigidbody>()!;
         var library = rb.Body!.Jitter;
+        var kerbBox = world.FindByName("kerb")!.GetComponent<BoxCollider>()!;
+        var kerbLibrary = kerbBox.Host!.Jitter;
 
         world.Scenes.LoadNow(0);
         world.Run(1);
@@ -188,14 +193,24 @@ public class LoadKeepTests
         Assert.Equal(1, world.Physics.BodyCount);
         Assert.Equal(0, world.Physics.ParkedCount);
         Assert.Equal(new Vector3(3f, 0f, 0f), (Vector3)library.Position);
+        Assert.Same(kerbLibrary, kerbBox.Host!.Jitter);
+        Assert.Equal(1, world.Physics.StaticColliderCount);
+        Assert.Equal(0, world.Physics.ParkedStaticCount);
+        Assert.Equal(new Vector3(0f, 0f, 9f), (Vector3)kerbLibrary.Position);
+        Assert.Single(kerbLibrary.Shapes);
 
-        // Kept again, but the next scene clones no car: it waits, then goes with its body.
-        cloneCar = false;
+        // Kept again, but the next scene clones nothing: they wait, then go with their bodies.
+        clone = false;
         world.Scenes.LoadNow(0);
         Assert.Equal(1, world.Physics.ParkedCount);
+        Assert.Equal(1, world.Physics.ParkedStaticCount);
         Assert.Contains(library, world.Physics.Library.RigidBodies);
+        Assert.Contains(kerbLibrary, world.Physics.Library.RigidBodies);
+        Assert.Empty(kerbLibrary.Shapes);
         world.Scenes.LoadNow(0);
         Assert.Equal(0, world.Physics.ParkedCount);
+        Assert.Equal(0, world.Physics.ParkedStaticCount);
         Assert.DoesNotContain(library, world.Physics.Library.RigidBodies);
+        Assert.DoesNotContain(kerbLibrary, world.Physics.Library.RigidBodies);
     }
 }

@@ -48,13 +48,18 @@ public sealed class SceneObject
     internal bool Waiting;
 
     /// <summary>Whether this object, or the root it hangs under, waits outside the scene after a load.</summary>
-    internal bool RootWaiting
+    internal bool RootWaiting => RootObject.Waiting;
+
+    /// <summary>Whether this object, or the root it hangs under, is being kept through the coming load.</summary>
+    internal bool RootKept => RootObject.KeptThroughLoad;
+
+    private SceneObject RootObject
     {
         get
         {
             var t = Transform;
             while (t.Parent != null) t = t.Parent;
-            return t.Owner.Waiting;
+            return t.Owner;
         }
     }
     internal int Slot = -1;

@@ -584,9 +584,11 @@ public sealed partial class World
     {
         if (root.IsDestroyed || root.IsPrototype) throw new InvalidOperationException($"'{root.Name}' cannot be kept through a load");
         if (root.Transform.Parent != null) throw new InvalidOperationException($"'{root.Name}' is not a root: only whole objects are kept");
-        root.SetActive(false);
-        if (root.KeptThroughLoad) return;
+        // Marked before it is switched off, so that the engine keeps what it holds for it.
+        bool again = root.KeptThroughLoad;
         root.KeptThroughLoad = true;
+        root.SetActive(false);
+        if (again) return;
         _kept.Add(root);
     }
 

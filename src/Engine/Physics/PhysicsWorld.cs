@@ -303,6 +303,12 @@ public sealed partial class PhysicsWorld
                 rotation = Quaternion.Normalize(inv * t.Rotation);
             }
         }
+        else if (TakeParkedStatic(c) is { } kept)
+        {
+            host = kept;
+            offset = c.Center * scale;
+            rotation = Quaternion.Identity;
+        }
         else
         {
             var jb = NewJitterBody();
@@ -343,6 +349,7 @@ public sealed partial class PhysicsWorld
         if (host.IsStatic)
         {
             host.Transform.StaticBodies--;
+            if (ParkStatic(c, host, shape)) return;
             RemoveBody(host, _statics);
             return;
         }
