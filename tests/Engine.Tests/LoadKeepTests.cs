@@ -81,6 +81,25 @@ public class LoadKeepTests
     }
 
     [Fact]
+    public void An_untaken_clone_kept_on_waits_through_the_next_load_for_a_later_clone()
+    {
+        var (world, car, _) = Setup();
+        var old = world.FindByName("car")!;
+        world.Scenes.Register(1, w => w.CreateObject("Empty"));
+        world.Scenes.LoadNow(1);
+        Action<World, int> keepOn = (w, next) => car.KeepUntaken();
+        world.Scenes.Unloading += keepOn;
+        world.Scenes.LoadNow(1);
+        Assert.False(old.IsDestroyed);
+        Assert.Equal(1, world.WaitingCount);
+        // Kept on once more, it is there for the next scene's car.
+        world.Scenes.LoadNow(0);
+        Assert.Same(old, world.FindByName("car"));
+        Assert.Equal(0, world.WaitingCount);
+        world.Scenes.Unloading -= keepOn;
+    }
+
+    [Fact]
     public void A_kept_clone_keeps_its_built_part_and_is_drawn_again_when_taken_under_a_parent_or_not()
     {
         var world = TestWorld.Create();

@@ -75,6 +75,16 @@ public sealed class Template
         return true;
     }
 
+    /// <summary>
+    /// Keeps through the coming load, too, the clones kept through the last one that no scene took
+    /// (a next run drew fewer of this template than the last), so that later clones can still take them.
+    /// </summary>
+    public void KeepUntaken()
+    {
+        foreach (var o in _kept)
+            if (!o.IsDestroyed && o.Waiting) o.World.KeepThroughLoad(o);
+    }
+
     private SceneObject? TakeKept(World world, Vector3 position, Quaternion rotation, Transform? parent)
     {
         while (_kept.Count > 0)

@@ -584,6 +584,13 @@ public sealed partial class World
     {
         if (root.IsDestroyed || root.IsPrototype) throw new InvalidOperationException($"'{root.Name}' cannot be kept through a load");
         if (root.Transform.Parent != null) throw new InvalidOperationException($"'{root.Name}' is not a root: only whole objects are kept");
+        if (root.Waiting)
+        {
+            // Kept through the last load and not taken: it waits through this one too.
+            if (!root.KeptThroughLoad) _kept.Add(root);
+            root.KeptThroughLoad = true;
+            return;
+        }
         // Marked before it is switched off, so that the engine keeps what it holds for it.
         bool again = root.KeptThroughLoad;
         root.KeptThroughLoad = true;

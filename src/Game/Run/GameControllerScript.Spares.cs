@@ -277,6 +277,21 @@ public partial class GameControllerScript
             triggerPrefab.Keep(trigger.SceneObject);
         }
         _spawnTriggers.Clear();
+
+        // What the last retry kept and this run never took (it drew fewer of a building, say) waits on.
+        foreach (var t in buildingPrefabs) t.KeepUntaken();
+        foreach (var t in pedestrianPrefabs) t.KeepUntaken();
+        foreach (var t in obstaclePrefabs) t.KeepUntaken();
+        roadPrefab?.KeepUntaken();
+        intersectionPrefab?.KeepUntaken();
+        triggerPrefab?.KeepUntaken();
+        policePrefab?.KeepUntaken();
+        rammerPrefab?.KeepUntaken();
+        tankerPrefab?.KeepUntaken();
+        missileIndicatorPrefab?.KeepUntaken();
+        helicopterPrefab?.KeepUntaken();
+        if (play.IsAlive()) play.bulletPrefab?.KeepUntaken();
+        policePrefab?.Prototype.GetComponent<PoliceScript>()?.bulletPrefab?.KeepUntaken();
         helicopter = null;
         _spareHelicopter = null;
     }
