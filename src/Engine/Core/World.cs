@@ -565,8 +565,9 @@ public sealed partial class World
 
     // ---- objects kept through a scene load ----------------------------------------------
 
-    private readonly List<SceneObject> _kept = new();
-    private readonly List<SceneObject> _waiting = new();
+    // Room for a level's worth of kept objects, so that the first load keeping them grows no list.
+    private readonly List<SceneObject> _kept = new(512);
+    private readonly List<SceneObject> _waiting = new(512);
 
     /// <summary>Objects kept through the last load that no scene has taken yet.</summary>
     public int WaitingCount => _waiting.Count;

@@ -2,11 +2,12 @@ namespace GetawayGrid.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PhysicsBody> _keptParked = new();
+    // Sized for a level's worth of kept objects, so that the first load keeping them grows nothing.
+    private readonly List<PhysicsBody> _keptParked = new(128);
 
     // Library bodies of static colliders on objects kept through a load, shapeless, by collider.
-    private readonly Dictionary<Collider, PhysicsBody> _parkedStatics = new();
-    private readonly List<Collider> _staticsLetGo = new();
+    private readonly Dictionary<Collider, PhysicsBody> _parkedStatics = new(512);
+    private readonly List<Collider> _staticsLetGo = new(128);
 
     /// <summary>Bodies kept for static colliders of objects kept through a load.</summary>
     internal int ParkedStaticCount => _parkedStatics.Count;

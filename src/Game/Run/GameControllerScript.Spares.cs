@@ -193,7 +193,6 @@ public partial class GameControllerScript
         return null;
     }
 
-    private readonly List<ObstacleScript> _keptCars = new();
 
     /// <summary>
     /// Before a RETRY: every traffic car of the run, in play or parked, set back as a fresh clone
@@ -201,62 +200,64 @@ public partial class GameControllerScript
     /// </summary>
     public void KeepPoolsForRetry()
     {
-        World.FindAll(_keptCars);
-        for (int i = 0; i < _keptCars.Count; i++)
+        // The lists of the search, kept by the world: every retry fills the same ones.
+        var scratch = World.LoadCache.GetOrAdd(typeof(RetryScratch), static () => new RetryScratch());
+        World.FindAll(scratch.Cars);
+        for (int i = 0; i < scratch.Cars.Count; i++)
         {
-            var car = _keptCars[i];
+            var car = scratch.Cars[i];
             if (car.template == null) continue;
             car.MakeFresh();
             car.template.Keep(car.SceneObject);
         }
-        _keptCars.Clear();
-        World.FindAll(_keptPedestrians);
-        for (int i = 0; i < _keptPedestrians.Count; i++)
+        scratch.Cars.Clear();
+        World.FindAll(scratch.Pedestrians);
+        for (int i = 0; i < scratch.Pedestrians.Count; i++)
         {
-            var p = _keptPedestrians[i];
+            var p = scratch.Pedestrians[i];
             var template = p.Template;
             if (template == null) continue;
             p.MakeFresh();
             template.Keep(p.SceneObject);
         }
-        _keptPedestrians.Clear();
-        World.FindAll(_keptBullets);
-        for (int i = 0; i < _keptBullets.Count; i++)
+        scratch.Pedestrians.Clear();
+        World.FindAll(scratch.Bullets);
+        for (int i = 0; i < scratch.Bullets.Count; i++)
         {
-            var b = _keptBullets[i];
+            var b = scratch.Bullets[i];
             var template = b.PoolTemplate;
             if (template == null) continue;
             b.MakeFresh(template);
             template.Keep(b.SceneObject);
         }
-        _keptBullets.Clear();
-        World.FindAll(_keptMarkers);
-        for (int i = 0; i < _keptMarkers.Count; i++)
+        scratch.Bullets.Clear();
+        World.FindAll(scratch.Markers);
+        for (int i = 0; i < scratch.Markers.Count; i++)
         {
-            var m = _keptMarkers[i];
+            var m = scratch.Markers[i];
             if (m.home != this || missileIndicatorPrefab == null) continue;
             m.MakeFresh();
             missileIndicatorPrefab.Keep(m.SceneObject);
         }
-        _keptMarkers.Clear();
-        World.FindAll(_keptHelicopters);
-        for (int i = 0; i < _keptHelicopters.Count; i++)
+        scratch.Markers.Clear();
+        World.FindAll(scratch.Helicopters);
+        for (int i = 0; i < scratch.Helicopters.Count; i++)
         {
             if (helicopterPrefab == null) break;
-            _keptHelicopters[i].MakeFresh(helicopterPrefab);
-            helicopterPrefab.Keep(_keptHelicopters[i].SceneObject);
+            scratch.Helicopters[i].MakeFresh(helicopterPrefab);
+            helicopterPrefab.Keep(scratch.Helicopters[i].SceneObject);
         }
-        _keptHelicopters.Clear();
-        World.FindAll(_keptPolice);
-        for (int i = 0; i < _keptPolice.Count; i++)
+        scratch.Helicopters.Clear();
+        World.FindAll(scratch.Police);
+        for (int i = 0; i < scratch.Police.Count; i++)
         {
-            var car = _keptPolice[i];
+            var car = scratch.Police[i];
             var template = car.Template;
             if (template == null) continue;
             car.MakeFresh(template);
             template.Keep(car.SceneObject);
         }
-        _keptPolice.Clear();
+        scratch.Police.Clear();
 
         // The street: pieces laid or spare, their buildings each back to its own template (the next
         // run draws its own pairs), and the spawn triggers.
@@ -296,7 +297,6 @@ public partial class GameControllerScript
         _spareHelicopter = null;
     }
 
-    private readonly List<HelicopterScript> _keptHelicopters = new();
 
     private void KeepPiece(SceneObject piece, Template? template)
     {
@@ -322,11 +322,17 @@ public partial class GameControllerScript
             if (buildingPrefabs[i].Name == o.Name) return buildingPrefabs[i];
         return null;
     }
-    private readonly List<PoliceScript> _keptPolice = new();
 
-    private readonly List<MissileMarker> _keptMarkers = new();
 
-    private readonly List<BulletScript> _keptBullets = new();
 
-    private readonly List<PedestrianScript> _keptPedestrians = new();
+
+    private sealed class RetryScratch
+    {
+        public readonly List<ObstacleScript> Cars = new();
+        public readonly List<PedestrianScript> Pedestrians = new();
+        public readonly List<BulletScript> Bullets = new();
+        public readonly List<MissileMarker> Markers = new();
+        public readonly List<HelicopterScript> Helicopters = new();
+        public readonly List<PoliceScript> Police = new();
+    }
 }
