@@ -44,6 +44,8 @@ public sealed class SceneObject
     internal bool Removed;
     /// <summary>Set by <see cref="World.KeepThroughLoad"/> until the load it is kept through.</summary>
     internal bool KeptThroughLoad;
+    /// <summary>The template this object is a root clone of, if any (set by <see cref="Template.Clone(World, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>).</summary>
+    internal Template? MadeBy;
     /// <summary>Kept through the last load and not taken yet: out of the scene, its engine state kept for it.</summary>
     internal bool Waiting;
 

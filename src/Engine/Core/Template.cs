@@ -46,8 +46,19 @@ public sealed class Template
     /// <summary>The built copy kept for reading fields: no calls, never in the scene.</summary>
     public SceneObject Prototype => _prototype ??= _world.BuildPrototype(Name, _build);
 
-    public SceneObject Clone(World world, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        TakeKept(world, position, rotation, parent) ?? world.Instantiate(Name, _build, position, rotation, parent);
+    public SceneObject Clone(World world, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        // A prototype's parts are never kept clones.
+        var o = (world.BuildingPrototype ? null : TakeKept(world, position, rotation, parent)) ?? world.Instantiate(Name, _build, position, rotation, parent);
+        o.MadeBy = this;
+        return o;
+    }
+
+    /// <summary>
+    /// Sets a clone's own components back as a fresh clone has them before its start, for a clone kept
+    /// by <see cref="Keep"/> without its owner's help: a clone in another template's drawn part.
+    /// </summary>
+    public Action<SceneObject>? MakeFresh { get; set; }
 
     public SceneObject Clone(Vector3 position, Quaternion rotation, Transform? parent = null) => Clone(_world, position, rotation, parent);
 
@@ -110,7 +121,8 @@ public sealed class Template
     // The root's children a kept clone keeps: all, or those of the built part.
     private int RootChildren(SceneObject recipe) => _draw != null && _fixedChildren >= 0 ? _fixedChildren : recipe.Transform.ChildCount;
 
-    // The drawn part leaves the kept clone and goes with the old scene.
+    // The drawn part leaves the kept clone: a clone of a template that knows how to make it fresh is
+    // kept by it for the next draws; anything else goes with the old scene.
     private void DropDrawn(SceneObject clone)
     {
         if (_draw == null) return;
@@ -118,12 +130,20 @@ public sealed class Template
         for (int i = t.ChildCount - 1; i >= _fixedChildren; i--)
         {
             var child = t.GetChild(i);
+            var part = child.Owner;
             // Off first, so that leaving the switched-off root switches nothing of it on.
-            child.Owner.SetActive(false);
+            part.SetActive(false);
             child.SetParent(null, worldPositionStays: true);
-            clone.World.Destroy(child.Owner);
+            if (part.MadeBy is { MakeFresh: { } fresh } made && made.Matches(part))
+            {
+                fresh(part);
+                if (made.Keep(part)) continue;
+            }
+            clone.World.Destroy(part);
         }
     }
+
+    private bool Matches(SceneObject clone) => Matches(Prototype, clone, RootChildren(Prototype));
 
     private static bool Matches(SceneObject recipe, SceneObject clone, int rootChildren = -1)
     {

@@ -107,6 +107,9 @@ public sealed partial class World
 
     // ---- objects ------------------------------------------------------------------------
 
+    /// <summary>True while a template's prototype is being built: objects made now are prototype parts.</summary>
+    public bool BuildingPrototype => _prototypeDepth > 0;
+
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var o = new SceneObject(this, name);

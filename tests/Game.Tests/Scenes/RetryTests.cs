@@ -71,7 +71,7 @@ public class RetryTests
     }
 
     [Theory]
-    [InlineData(2, 2 * 3600, "")]               // two game minutes of the first level
+    [InlineData(2, 2 * 3600, "burst")]          // two game minutes of the first level, props flying off as the retry comes
     [InlineData(3, 3600, "")]                   // the night level: its street lamps' lights on the props drawn anew
     [InlineData(4, 3600, "police,bullets")]     // the boss rush mid-assault: police chasing and shooting, missiles launched
     [InlineData(4, 4800, "boss")]               // the boss rush with the helicopter in the air
@@ -92,6 +92,17 @@ public class RetryTests
         if (inPlay.Contains("police")) Assert.Contains(police, p => p.SceneObject.ActiveInHierarchy);
         if (inPlay.Contains("bullets")) Assert.Contains(bullets, b => !b.IsParked);
         if (inPlay.Contains("boss")) Assert.Contains(helicopters, h => h.SceneObject.ActiveInHierarchy);
+        if (inPlay.Contains("burst"))
+        {
+            // A car just ran through a few props: loose, solid and pushed when the retry comes.
+            var props = new List<BreakOnImpact>();
+            world.FindAll(props);
+            props.RemoveAll(p => !p.SceneObject.ActiveInHierarchy);
+            Assert.NotEmpty(props);
+            foreach (var p in props.Take(5)) p.Explosion(p.Transform.Position + new System.Numerics.Vector3(1f, 0f, 1f));
+            world.RunFrame(1 / 60.0);
+            Assert.Contains(props, p => p.IsBurst);
+        }
     }
 
     [Fact]
