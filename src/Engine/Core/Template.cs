@@ -49,7 +49,13 @@ public sealed class Template
     public SceneObject Clone(World world, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         // A prototype's parts are never kept clones.
-        var o = (world.BuildingPrototype ? null : TakeKept(world, position, rotation, parent)) ?? world.Instantiate(Name, _build, position, rotation, parent);
+        var o = world.BuildingPrototype ? null : TakeKept(world, position, rotation, parent);
+        if (o == null)
+        {
+            o = world.Instantiate(Name, _build, position, rotation, parent);
+            // Room to keep every clone there is, made as they are: the load that keeps them grows nothing.
+            if (!world.BuildingPrototype) _kept.EnsureCapacity(++_built);
+        }
         o.MadeBy = this;
         return o;
     }
@@ -64,6 +70,7 @@ public sealed class Template
 
     // Clones kept through a scene load, handed out again in the order they were kept.
     private readonly Queue<SceneObject> _kept = new();
+    private int _built;
 
     /// <summary>Clones of this template kept through the last load and not yet handed out again.</summary>
     public int KeptCount => _kept.Count;

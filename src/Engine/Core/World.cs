@@ -18,7 +18,8 @@ public sealed class WorldOptions
 /// </summary>
 public sealed partial class World
 {
-    private readonly List<SceneObject> _roots = new();
+    // Room for a level's roots with everything a RETRY keeps (each kept building and prop is a root).
+    private readonly List<SceneObject> _roots = new(1024);
     private readonly List<SceneObject?> _objects = new();
     private readonly List<Component?> _frameCallers = new();
     private readonly List<Component?> _stepCallers = new();
@@ -36,6 +37,7 @@ public sealed partial class World
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        TypeCheckCache.GrowToFullSize();
         Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         RethrowExceptions = options.RethrowExceptions;

@@ -68,6 +68,7 @@ public sealed class RunTemplates
         _ = Tanker.Prototype;
         _ = PoliceBullet.Prototype;
         _ = MissileIndicator.Prototype;
+        StreetProps.Warm(_world);
     }
 
     public Template Road { get; }

@@ -61,6 +61,12 @@ public static class StreetProps
         return o.GetComponent<BreakOnImpact>()!;
     }
 
+    /// <summary>Builds each kind's prototype now (at a load), not when a RETRY first hands props back.</summary>
+    public static void Warm(World world)
+    {
+        foreach (var t in TemplatesOf(world)) _ = t.Prototype;
+    }
+
     // One template per kind, made once per world.
     private static Template[] TemplatesOf(World world) => world.LoadCache.GetOrAdd(typeof(StreetProps), () =>
     {

@@ -80,6 +80,8 @@ public partial class GameControllerScript
             _spareHelicopter.SetActive(false);
             return;
         }
+        // The lists a RETRY searches with, made while the run warms up rather than at the first retry.
+        _ = RetryLists;
         _sparesDone = true;
     }
 
@@ -200,8 +202,7 @@ public partial class GameControllerScript
     /// </summary>
     public void KeepPoolsForRetry()
     {
-        // The lists of the search, kept by the world: every retry fills the same ones.
-        var scratch = World.LoadCache.GetOrAdd(typeof(RetryScratch), static () => new RetryScratch());
+        var scratch = RetryLists;
         World.FindAll(scratch.Cars);
         for (int i = 0; i < scratch.Cars.Count; i++)
         {
@@ -326,13 +327,17 @@ public partial class GameControllerScript
 
 
 
+    // The lists of a RETRY's search, kept by the world: every retry fills the same ones.
+    private RetryScratch RetryLists => World.LoadCache.GetOrAdd(typeof(RetryScratch), static () => new RetryScratch());
+
+    // Sized above what a long run has alive of each at once, so that no retry grows them.
     private sealed class RetryScratch
     {
-        public readonly List<ObstacleScript> Cars = new();
-        public readonly List<PedestrianScript> Pedestrians = new();
-        public readonly List<BulletScript> Bullets = new();
-        public readonly List<MissileMarker> Markers = new();
-        public readonly List<HelicopterScript> Helicopters = new();
-        public readonly List<PoliceScript> Police = new();
+        public readonly List<ObstacleScript> Cars = new(64);
+        public readonly List<PedestrianScript> Pedestrians = new(256);
+        public readonly List<BulletScript> Bullets = new(64);
+        public readonly List<MissileMarker> Markers = new(16);
+        public readonly List<HelicopterScript> Helicopters = new(4);
+        public readonly List<PoliceScript> Police = new(32);
     }
 }
