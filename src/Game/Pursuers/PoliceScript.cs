@@ -77,7 +77,7 @@ public partial class PoliceScript : Component
         if (type == PoliceType.Regular)
         {
             // The car's own entry, kept across its lives in the pool.
-            var node = _keptConvoyNode ??= new LinkedListNode<PoliceScript>(this);
+            var node = _keptConvoyNode;
             node.List?.Remove(node);
             regPoliceList.AddLast(node);
             _convoyNode = node;

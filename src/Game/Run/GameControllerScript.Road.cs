@@ -12,8 +12,17 @@ public partial class GameControllerScript
 
     /// <summary>Removed pedestrians' bodies, waiting to stand at the roadside again.</summary>
     [NonTuned] public readonly PedestrianPool pedestrianPool = new();
-    // Entries dropped from the pedestrian list, kept for the next pedestrian placed.
-    private readonly Stack<LinkedListNode<PedestrianScript>> _freePedestrianNodes = new();
+    // Entries dropped from the pedestrian list, kept for the next pedestrian placed; made with the
+    // controller for as many pedestrians as a street holds, so placing one mid-run allocates nothing.
+    private const int PedestrianEntries = 128;
+    private readonly Stack<LinkedListNode<PedestrianScript>> _freePedestrianNodes = NewPedestrianEntries();
+
+    private static Stack<LinkedListNode<PedestrianScript>> NewPedestrianEntries()
+    {
+        var entries = new Stack<LinkedListNode<PedestrianScript>>(PedestrianEntries);
+        for (int i = 0; i < PedestrianEntries; i++) entries.Push(new LinkedListNode<PedestrianScript>(null!));
+        return entries;
+    }
 
     /// <summary>Spawn triggers made so far (placed or waiting to be moved forward).</summary>
     public int SpawnTriggerCount => _spawnTriggers.Count;
