@@ -83,8 +83,8 @@ public partial class HelicopterScript : Component
             particles = found.ToArray();
         }
         if (rotorAudio != null) rotorAudio.Play();
-        StartRoutine(Appear());
-        StartRoutine(GenerateNewRotation());
+        StartKept((PooledRoutine)Appear());
+        StartKept((PooledRoutine)GenerateNewRotation());
     }
 
     protected override void OnFrame()
@@ -110,26 +110,11 @@ public partial class HelicopterScript : Component
         return car + new Vector3(0f, flyHeight, 0f) + GameControllerScript.dirToVector(PlayerScript.currentDirection) * distanceFromPlayer;
     }
 
-    public IEnumerator Appear()
-    {
-        EnterPhase(HeliPhase.Appearance);
-        Transform.Rotate(new Vector3(0f, Random.Range(-180, 180), 0f));
-        Transform.Position = HoverPoint();
-        isRevealed = true;
-        isPursuit = true;
-        yield return _waits.Seconds(3f);
-        StartRoutine(Sniper(true, false, 1f));
-    }
+    /// <summary>Comes in over the car, revealed and in pursuit; three seconds later the sniper phase.</summary>
+    public IEnumerator Appear() => _appearRuns.Ready(_appearRuns.TakeIdle() ?? new AppearRun(this));
 
     /// <summary>A new random yaw to drift towards every five seconds, until shot down.</summary>
-    public IEnumerator GenerateNewRotation()
-    {
-        while (true)
-        {
-            targetRot = MathUtil.Yaw(Random.Range(-180f, 180f));
-            yield return _waits.Seconds(5f);
-        }
-    }
+    public IEnumerator GenerateNewRotation() => _rotationRuns.Ready(_rotationRuns.TakeIdle() ?? new RotationRun(this));
 
     /// <summary>
     /// Trails the hover point and the target yaw with a lag of about a second. The share of the way
@@ -174,7 +159,8 @@ public partial class HelicopterScript : Component
     /// </summary>
     private sealed class WaitCache
     {
-        private readonly List<WaitSeconds> _waits = new();
+        // Room for every length the phases wait, so the first of each far into a run adds without growing.
+        private readonly List<WaitSeconds> _waits = new(16);
 
         public WaitSeconds Seconds(float seconds)
         {

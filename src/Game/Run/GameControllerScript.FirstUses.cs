@@ -17,6 +17,7 @@ public partial class GameControllerScript
     {
         _firstUsesDone = true;
         _ = bossTally;
+        if (play.IsAlive()) play.ReserveRuns(weaponList);
         // A component's routines are stopped from a pooled snapshot; the pool keeps shelves per thread.
         ArrayPool<Routine>.Shared.Return(ArrayPool<Routine>.Shared.Rent(4));
         // Lists of these are searched by their items (a police car leaving the pursuers, a laser switched off).
