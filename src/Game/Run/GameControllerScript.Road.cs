@@ -65,7 +65,7 @@ public partial class GameControllerScript
             {
                 int perSlot = pedestriansToSpawn / obstaclesToSpawn;
                 for (int p = 0; p < perSlot; p++)
-                SpawnPedestrian(pedestrianPrefabs[Random.Range(0, pedestrianPrefabs.Length)], slot);
+                    SpawnPedestrian(pedestrianPrefabs[Random.Range(0, pedestrianPrefabs.Length)], slot);
             }
         }
 
@@ -85,7 +85,6 @@ public partial class GameControllerScript
             if (rammerPrefab != null) SpawnPolice(rammerPrefab, rammersToSpawn, PointOnRoadFromCar(-WaveSpawnDistance));
             if (policePrefab != null) SpawnPolice(policePrefab, policeToSpawn, PointOnRoadFromCar(-WaveSpawnDistance));
         }
-       
 
         PlaceSpawnTrigger(road);
 
