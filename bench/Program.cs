@@ -12,6 +12,7 @@ public static class Program
         ["level"] = new("the first level, autoplay, seed 1, ten game minutes: frame split, allocations, broad phase", LevelRunBench.Run),
         ["navmesh"] = new("navigation: rebuild from 60 road rectangles; 30 agents chasing past 20 cars", NavMeshBench.Run),
         ["physics"] = new("physics step: engine against a bare Jitter2 world, 300 bodies; ray casts", PhysicsBench.Run),
+        ["retry"] = new("a level reloaded in place after play (RETRY), scenes 2-4: bytes of the rebuild, its first frame and the 600 after", RetryBench.Run),
         ["sounds"] = new("generated sound bank: cold build, each clip warm, WAV export", SoundBankBench.Run),
         ["window"] = new("the window host (under xvfb-run): the level at 720p and 1080p, Medium and High, and the menu: fps and frame split", WindowBench.Run),
         ["uieffects"] = new("200 on-screen controls and 20 particle systems, with the canvas draw list", UiEffectsBench.Run),

@@ -17,6 +17,9 @@ public abstract class Component
     internal bool Created;
     internal bool Started;
     internal bool StartPending;
+    /// <summary>Kept through a scene load and taken into the new scene: goes live at its next creation pass.</summary>
+    internal bool Adopted;
+    internal bool Rejoining;
     internal bool EnabledCalled;
     internal ComponentCalls Calls;
     internal List<Routine>? RoutinesOwned;

@@ -18,6 +18,9 @@ public sealed class GameRandom
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
+    /// <summary>Takes the other generator's state: both then draw the same from here on.</summary>
+    public void CopyFrom(GameRandom other) => (_s0, _s1, _s2, _s3) = (other._s0, other._s1, other._s2, other._s3);
+
     private static uint SplitMix(ref uint x)
     {
         unchecked

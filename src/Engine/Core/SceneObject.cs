@@ -42,6 +42,8 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
 
     internal bool Removed;
+    /// <summary>Set by <see cref="World.KeepThroughLoad"/> until the load it is kept through.</summary>
+    internal bool KeptThroughLoad;
     internal int Slot = -1;
 
     public bool ActiveSelf => _activeSelf;
@@ -65,6 +67,9 @@ public sealed class SceneObject
         _activeSelf = active;
         OnHierarchyActiveMaybeChanged(was);
     }
+
+    /// <summary>Switches the object on without calling its components: the caller makes them live.</summary>
+    internal void SetActiveQuietly(bool active) => _activeSelf = active;
 
     internal void OnHierarchyActiveMaybeChanged(bool wasActive)
     {

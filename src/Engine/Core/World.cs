@@ -81,6 +81,9 @@ public sealed partial class World
     public AudioSystem Audio { get; }
     public UISystem UI { get; }
 
+    /// <summary>What a scene leaves for its next load; never cleared by a load.</summary>
+    public LoadCache LoadCache { get; } = new();
+
     /// <summary>Fed once per frame into <see cref="Input"/>; the host's devices or a script.</summary>
     public IInputSource? InputSource { get; set; }
 
@@ -197,6 +200,13 @@ public sealed partial class World
 
     private void RunCreate(Component c)
     {
+        if (c.Adopted)
+        {
+            // Kept through a load and taken into this scene: created long ago, it goes live now.
+            c.Adopted = false;
+            if (!c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy) c.SetLive(true);
+            return;
+        }
         if (c.IsDestroyed || c.Created) return;
         c.Created = true;
         if ((c.Calls & ComponentCalls.Create) != 0) Call(c, static x => x.OnCreate(), "creation");
@@ -553,11 +563,132 @@ public sealed partial class World
         Log.Error($"{c.GetType().Name} on '{c.SceneObjectOrNull?.Name}' failed in {what}: {e.GetType().Name}: {e.Message}");
     }
 
+    // ---- objects kept through a scene load ----------------------------------------------
+
+    private readonly List<SceneObject> _kept = new();
+    private readonly List<SceneObject> _waiting = new();
+
+    /// <summary>Objects kept through the last load that no scene has taken yet.</summary>
+    public int WaitingCount => _waiting.Count;
+
+    /// <summary>Whether the object was kept through the last load and waits to be taken.</summary>
+    public bool IsWaiting(SceneObject o) => _waiting.Contains(o);
+
+    /// <summary>
+    /// Keeps a root object through the next scene load instead of destroying it with the scene: it is
+    /// switched off now and, after the load, waits outside the scene until <see cref="Adopt"/> takes it.
+    /// Whoever keeps it must first make it as a fresh clone would be; one the next scene does not take
+    /// is destroyed at the load after. Routines and delayed calls of its components end with the scene.
+    /// </summary>
+    public void KeepThroughLoad(SceneObject root)
+    {
+        if (root.IsDestroyed || root.IsPrototype) throw new InvalidOperationException($"'{root.Name}' cannot be kept through a load");
+        if (root.Transform.Parent != null) throw new InvalidOperationException($"'{root.Name}' is not a root: only whole objects are kept");
+        root.SetActive(false);
+        if (root.KeptThroughLoad) return;
+        root.KeptThroughLoad = true;
+        _kept.Add(root);
+    }
+
+    /// <summary>
+    /// Takes an object kept through the load into this scene as a clone made now would join it: last
+    /// in the scene's order, its components called after everything made before, live at once (or with
+    /// the objects being built, inside a deferred build) and started again at the next start pass.
+    /// </summary>
+    public void Adopt(SceneObject root)
+    {
+        int at = _waiting.IndexOf(root);
+        if (at < 0) throw new InvalidOperationException($"'{root.Name}' was not kept through the last load");
+        _waiting.RemoveAt(at);
+        _roots.Add(root);
+        StructureVersion++;
+        JoinObjectList(root);
+        // Back in creation order after everything made so far, in the order they were first made.
+        _adopting.Clear();
+        CollectComponents(root, _adopting);
+        _adopting.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        for (int i = 0; i < _adopting.Count; i++)
+        {
+            var c = _adopting[i];
+            c.Sequence = _sequence++;
+            c.Started = false;
+            c.StartPending = false;
+            c.Adopted = true;
+        }
+        _frameCallers.RemoveAll(static c => c != null && c.Rejoining);
+        _stepCallers.RemoveAll(static c => c != null && c.Rejoining);
+        for (int i = 0; i < _adopting.Count; i++)
+        {
+            var c = _adopting[i];
+            c.Rejoining = false;
+            if ((c.Calls & ComponentCalls.Frame) != 0) _frameCallers.Add(c);
+            if ((c.Calls & ComponentCalls.PhysicsStep) != 0) _stepCallers.Add(c);
+        }
+        root.SetActiveQuietly(true);
+        if (_deferDepth > 0) _deferredCreates.AddRange(_adopting);
+        else
+            for (int i = 0; i < _adopting.Count; i++) RunCreate(_adopting[i]);
+        _adopting.Clear();
+    }
+
+    private readonly List<Component> _adopting = new();
+
+    private void LeaveObjectList(SceneObject o)
+    {
+        if (o.Slot >= 0 && o.Slot < _objects.Count && _objects[o.Slot] == o)
+        {
+            _objects[o.Slot] = null;
+            ObjectCount--;
+            _listsDirty = true;
+        }
+        o.Slot = -1;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) LeaveObjectList(t.GetChild(i).Owner);
+    }
+
+    private void JoinObjectList(SceneObject o)
+    {
+        o.Slot = _objects.Count;
+        _objects.Add(o);
+        ObjectCount++;
+        if (ObjectCount > PeakObjectCount) PeakObjectCount = ObjectCount;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) JoinObjectList(t.GetChild(i).Owner);
+    }
+
+    private static void CollectComponents(SceneObject o, List<Component> into)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            comps[i].Rejoining = true;
+            into.Add(comps[i]);
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectComponents(t.GetChild(i).Owner, into);
+    }
+
     // ---- scene reset --------------------------------------------------------------------
 
     /// <summary>Destroys every object at once (with their destroy calls) and clears routines, calls and physics.</summary>
     internal void ClearScene()
     {
+        // Kept objects left from the load before and not taken by the scene that followed go now;
+        // those kept for this load leave the scene, switched off, and wait for the next one to take them.
+        for (int i = 0; i < _waiting.Count; i++)
+            if (!_waiting[i].IsDestroyed && !_waiting[i].KeptThroughLoad) Destroy(_waiting[i]);
+        ProcessDestruction();
+        _waiting.Clear();
+        for (int i = 0; i < _kept.Count; i++)
+        {
+            var o = _kept[i];
+            if (o.IsDestroyed) continue;
+            o.KeptThroughLoad = false;
+            _roots.Remove(o);
+            LeaveObjectList(o);
+            _waiting.Add(o);
+        }
+        _kept.Clear();
         // Destroy calls may create objects (an explosion, a sound); those belong to the old scene too.
         for (int pass = 0; pass < 8 && _roots.Count > 0; pass++)
         {

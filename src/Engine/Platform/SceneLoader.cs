@@ -15,6 +15,12 @@ public sealed class SceneLoader
     /// <summary>Raised after a scene was built, with its index.</summary>
     public event Action<int>? Loaded;
 
+    /// <summary>
+    /// Raised before the scene showing is cleared for a load, with the world and the index to be
+    /// loaded (the same as <see cref="CurrentIndex"/> for a reload): the scene may keep things for the next.
+    /// </summary>
+    public event Action<World, int>? Unloading;
+
     public void Register(int index, Action<World> builder) => _builders[index] = builder;
 
     public bool Has(int index) => _builders.ContainsKey(index);
@@ -51,6 +57,14 @@ public sealed class SceneLoader
     {
         if (_pending is not int index) return;
         _pending = null;
+        if (CurrentIndex >= 0 && Unloading != null)
+        {
+            try { Unloading(_world, index); }
+            catch (Exception e) when (!_world.RethrowExceptions)
+            {
+                Log.Error($"scene {CurrentIndex} failed to hand over to scene {index}: {e.GetType().Name}: {e.Message}");
+            }
+        }
         _world.ClearScene();
         // Slow motion or a pause left by the old scene must not freeze the new one.
         _world.Time.TimeScale = 1f;

@@ -104,6 +104,17 @@ public sealed class ParticleSystem : Component
 
     public void Clear() => _count = 0;
 
+    /// <summary>Back as built: stopped, empty, never played (for an object reused as a new one).</summary>
+    public void ResetAsNew()
+    {
+        _emitting = false;
+        _count = 0;
+        _everPlayed = false;
+        _emitClock = 0f;
+        _emitDebt = 0f;
+        _nextBurst = 0;
+    }
+
     /// <summary>Emits particles at once, playing or not.</summary>
     public void Emit(int count)
     {

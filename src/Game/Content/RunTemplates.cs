@@ -13,19 +13,26 @@ public sealed class RunTemplates
 {
     private readonly World _world;
     private readonly LevelTuning _tuning;
+    // The props' layout draws from its own generator, so the game's own draws stay as they were.
+    private readonly GameRandom _propLayout;
+    // The layout's state once the road's prototype has drawn its props: where each load's first piece starts.
+    private readonly GameRandom _propsAfterPrototype = new(0);
+    private bool _warmed;
 
+    /// <summary>The templates of a level tuned by <paramref name="tuning"/>; the controller gives only its road's width.</summary>
     public RunTemplates(World world, LevelTuning tuning, GameControllerScript game)
     {
         _world = world;
         _tuning = tuning;
-        // The props' layout draws from its own generator, so the game's own draws stay as they were.
-        var propLayout = new GameRandom(unchecked(world.Seed * 131 + 0x5F3759DF));
+        _propLayout = new GameRandom(unchecked(world.Seed * 131 + 0x5F3759DF));
+        var propLayout = _propLayout;
+        float roadWidth = game.roadWidth;
         Road = Make("road", root => { BuildRoad(root); StreetProps.PlaceOnRoadPiece(world, root, propLayout); });
         Intersection = Make("intersection", root => { BuildIntersection(root); StreetProps.PlaceAtIntersection(world, root); });
         Buildings = MakeBuildings();
         TrafficCars = MakeTraffic();
         Pedestrians = MakePedestrians();
-        SpawnTrigger = Make("trigger", root => BuildTrigger(root, game.roadWidth));
+        SpawnTrigger = Make("trigger", root => BuildTrigger(root, roadWidth));
         PoliceBullet = PursuitTemplates.PoliceBullet(world, tuning);
         MissileIndicator = PursuitTemplates.MissileIndicator(world, tuning);
         Police = Make("police", root => BuildPolice(root, PoliceType.Regular));
@@ -33,10 +40,17 @@ public sealed class RunTemplates
         Tanker = Make("tanker", root => BuildPolice(root, PoliceType.Tanker));
     }
 
-    /// <summary>Builds every template's prototype, and with it every mesh, so that play never stalls on a first clone.</summary>
+    /// <summary>
+    /// Builds every template's prototype, and with it every mesh, so that play never stalls on a first
+    /// clone; once per load, also of templates kept from an earlier load (the first road piece laid then
+    /// gets the props the first piece of a fresh load gets).
+    /// </summary>
     public void Warm()
     {
+        if (_warmed) _propLayout.CopyFrom(_propsAfterPrototype);
         _ = Road.Prototype;
+        _propsAfterPrototype.CopyFrom(_propLayout);
+        _warmed = true;
         _ = Intersection.Prototype;
         foreach (var t in Buildings) _ = t.Prototype;
         foreach (var t in TrafficCars) _ = t.Prototype;

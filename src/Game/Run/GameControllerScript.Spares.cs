@@ -192,4 +192,23 @@ public partial class GameControllerScript
         }
         return null;
     }
+
+    private readonly List<ObstacleScript> _keptCars = new();
+
+    /// <summary>
+    /// Before a RETRY: every traffic car of the run, in play or parked, set back as a fresh clone
+    /// stands and kept through the reload by its template, whose next clones take it.
+    /// </summary>
+    public void KeepPoolsForRetry()
+    {
+        World.FindAll(_keptCars);
+        for (int i = 0; i < _keptCars.Count; i++)
+        {
+            var car = _keptCars[i];
+            if (car.template == null) continue;
+            car.MakeFresh();
+            car.template.Keep(car.SceneObject);
+        }
+        _keptCars.Clear();
+    }
 }

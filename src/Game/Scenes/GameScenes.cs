@@ -21,7 +21,9 @@ public static class GameScenes
         scenes.Register(0, MenuScene.Build);
         scenes.Register(1, LevelBrowserScene.Build);
         foreach (var (index, file) in LevelFiles)
-            scenes.Register(index, world => RunScene.Build(world, RunScene.LoadTuning(world, file)));
+            scenes.Register(index, world => RunScene.Build(world, RunScene.CachedTuning(world, file)));
+        scenes.Unloading -= RunScene.KeepForRetry;
+        scenes.Unloading += RunScene.KeepForRetry;
     }
 
     /// <summary>Reads every level file once, so a broken one stops the game at start with its one-line reason.</summary>

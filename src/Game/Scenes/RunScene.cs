@@ -28,6 +28,28 @@ public static class RunScene
         }
     }
 
+    /// <summary>A level's tuning file, read at its first load and kept for the world's later loads of it.</summary>
+    public static LevelTuning CachedTuning(World world, string path) =>
+        world.LoadCache.GetOrAdd(("level tuning", path), () => LoadTuning(world, path));
+
+    // The templates of one tuning, made at its first load and kept: a RETRY builds none of them again,
+    // and clones kept through the reload come back to them (the controller's road width is tuned, so
+    // the same tuning gives the same templates).
+    private sealed record LevelTemplates(RunTemplates Run, Template Helicopter);
+
+    private static LevelTemplates TemplatesOf(World world, LevelTuning tuning, GameControllerScript game) =>
+        world.LoadCache.GetOrAdd(tuning, () => new LevelTemplates(new RunTemplates(world, tuning, game), BossTemplates.Helicopter(world, tuning)));
+
+    /// <summary>
+    /// Before a RETRY: the run's traffic cars, set back as fresh clones, are kept for
+    /// the next run of the level (a load of any other scene keeps nothing).
+    /// </summary>
+    public static void KeepForRetry(World world, int next)
+    {
+        if (next != world.Scenes.CurrentIndex || !GameScenes.LevelFiles.ContainsKey(next)) return;
+        world.FindFirst<GameControllerScript>()?.KeepPoolsForRetry();
+    }
+
     public static void Build(World world, LevelTuning tuning)
     {
         tuning.Render.ApplyTo(world);
@@ -48,7 +70,8 @@ public static class RunScene
 
         var look = controllerObj.AddComponent<LevelLook>();
         tuning.Apply(look);
-        var t = new RunTemplates(world, tuning, game);
+        var templates = TemplatesOf(world, tuning, game);
+        var t = templates.Run;
         if (look.isNight) t.Dress = NightLook.Dress;
         t.Warm();
         game.roadPrefab = t.Road;
@@ -63,7 +86,7 @@ public static class RunScene
         game.rammerPrefab = t.Rammer;
         game.tankerPrefab = t.Tanker;
         game.missileIndicatorPrefab = t.MissileIndicator;
-        game.helicopterPrefab = BossTemplates.Helicopter(world, tuning);
+        game.helicopterPrefab = templates.Helicopter;
         _ = game.helicopterPrefab.Prototype;
 
         // The player's car on its starting lane, and the camera behind it.

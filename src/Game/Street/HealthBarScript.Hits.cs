@@ -52,6 +52,8 @@ public partial class HealthBarScript
         r.Tint = share > 0.5f ? Color.Lerp(Hurt, Healthy, (share - 0.5f) * 2f) : Color.Lerp(Dying, Hurt, share * 2f);
     }
 
+    private void ForgetCamera() => _camera = null;
+
     private Transform? Frame => _frame ??= healthBar != null ? healthBar.Transform.Parent : Transform.Find(FrameName);
 
     // The bar turns to a point far behind and above the camera, so every bar on screen shares one

@@ -1,3 +1,5 @@
+using GetawayGrid.Engine;
+
 namespace GetawayGrid.Game;
 
 public partial class HealthBarScript
@@ -10,5 +12,14 @@ public partial class HealthBarScript
         if (frame != null) frame.Owner.SetActive(false);
         UpdateHealthBar();
         TintFill();
+    }
+
+    /// <summary>Set back as on a fresh clone before its start, to be kept through a reload of the level.</summary>
+    internal void MakeFresh()
+    {
+        health = fullHealth > 0f ? fullHealth : health;
+        var fill = healthBar?.GetComponent<MeshRenderer>();
+        if (fill != null) fill.Tint = Color.White;
+        ForgetCamera();
     }
 }

@@ -87,4 +87,38 @@ public partial class ObstacleScript
         Transform.SetPositionAndRotation(pos, rotation);
         ResetDirection();
     }
+
+    /// <summary>
+    /// Sets the car back as a fresh clone of its template stands before its start, to be kept through
+    /// a reload of the level: intact, still, effects off, full health, out of any list. No draw is made.
+    /// </summary>
+    internal void MakeFresh()
+    {
+        if (parked || isCrash || !detectCollisions)
+        {
+            isCrash = false;
+            detectCollisions = true;
+            SceneObject.Layer = drivingLayer;
+            if (rbody != null)
+            {
+                rbody.Mass = drivingMass;
+                rbody.Drag = drivingDrag;
+                rbody.AngularDrag = drivingAngularDrag;
+                rbody.Constraints = drivingConstraints;
+            }
+        }
+        parked = false;
+        parkedSlot = 0;
+        listNode?.List?.Remove(listNode);
+        for (int i = 0; i < particles.Length; i++) particles[i].ResetAsNew();
+        if (rbody != null)
+        {
+            rbody.UseGravity = false;
+            rbody.Velocity = Vector3.Zero;
+            rbody.AngularVelocity = Vector3.Zero;
+        }
+        if (obstacle != null) obstacle.Enabled = true;
+        if (collider != null) collider.IsTrigger = false;
+        GetComponent<HealthBarScript>()?.MakeFresh();
+    }
 }
