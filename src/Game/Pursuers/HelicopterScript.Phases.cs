@@ -17,9 +17,14 @@ public partial class HelicopterScript
 
     protected override void OnCreate() => ReserveRuns();
 
+    private bool _runsReserved;
+
     /// <summary>The phases' bodies, handles and waits, made with the helicopter (in the warm-up, for the one stocked there).</summary>
     private void ReserveRuns()
     {
+        // A helicopter kept through a scene load is made again: it has its bodies already.
+        if (_runsReserved) return;
+        _runsReserved = true;
         RoutineStock.Keep(this, _appearRuns, new AppearRun(this));
         RoutineStock.Keep(this, _rotationRuns, new RotationRun(this));
         RoutineStock.Keep(this, _comboRuns, new ComboRun(this));

@@ -67,6 +67,8 @@ public partial class PoliceScript : Component
 
     protected override void OnCreate() => ReserveRuns();
 
+    private bool _runsReserved;
+
     protected override void OnStart() => Begin();
 
     /// <summary>
@@ -76,6 +78,9 @@ public partial class PoliceScript : Component
     /// </summary>
     private void ReserveRuns()
     {
+        // A car kept through a scene load is made again: it has its bodies already.
+        if (_runsReserved) return;
+        _runsReserved = true;
         RoutineStock.Keep(this, _fireRuns, new FireRun(this));
         RoutineStock.Keep(this, _ramRuns, new RamRun(this));
         for (int i = 0; i < 2; i++) RoutineStock.Keep(this, _pullAwayRuns, new PullAwayRun(this));
