@@ -53,10 +53,22 @@ public sealed partial class PhysicsWorld
         foreach (var name in new[] { "deferredArbiters", "brokenArbiters" })
             ReserveBag(t.GetField(name, Fields)?.GetValue(world), ReservedArbiters);
         ReserveBag(typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Fields)?.GetValue(world.DynamicTree), ReservedBodies);
-        // The island split's search queues are shared by every world of the process.
+    }
+
+    [ThreadStatic] private static bool SearchQueuesReady;
+
+    /// <summary>
+    /// The island split's search queues and visited lists are the library's own per thread, made at
+    /// the first split on that thread (a body leaving or a contact breaking, mid-run) and grown as
+    /// islands get larger. The stepping thread makes them here, at its first step, with room for a
+    /// level's bodies.
+    /// </summary>
+    private static void ReserveSearchQueues()
+    {
+        SearchQueuesReady = true;
         var helper = typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper");
-        foreach (var name in new[] { "leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight" })
-            Reserve(helper?.GetField(name, Fields)?.GetValue(null), ReservedBodies);
+        foreach (var name in new[] { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" })
+            Reserve(helper?.GetProperty(name, Fields)?.GetValue(null), ReservedBodies);
     }
 
     private static bool LibraryWarmed;

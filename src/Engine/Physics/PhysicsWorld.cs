@@ -375,6 +375,7 @@ public sealed partial class PhysicsWorld
     /// <summary>One fixed step: sync moved transforms in, step the world, write dynamic poses back.</summary>
     internal void Step(float dt)
     {
+        if (!SearchQueuesReady) ReserveSearchQueues();
         _step++;
         bool layers = LayersChanged;
         LayersChanged = false;

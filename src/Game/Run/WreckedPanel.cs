@@ -23,6 +23,35 @@ public sealed class WreckedPanel : Component
     public Button? menuButton;
 
     public bool IsShown => SceneObject.ActiveSelf;
+
+    // The level's settings key, made once rather than at the wreck.
+    private string? _bestKey, _bestKeyLevel;
+    private string BestKey
+    {
+        get
+        {
+            if (_bestKey == null || !ReferenceEquals(_bestKeyLevel, level))
+            {
+                _bestKeyLevel = level;
+                _bestKey = BestScores.Key(level);
+            }
+            return _bestKey;
+        }
+    }
+
+    /// <summary>
+    /// What the panel's first showing would make, made now (at the run's start): the level's key and
+    /// the focus ring of each button, built hidden. The wreck's frame then makes nothing of its own.
+    /// </summary>
+    public void Prepare()
+    {
+        _ = BestKey;
+        var nav = GetComponent<FocusNavigator>();
+        if (nav == null) return;
+        if (retryButton != null) nav.SetFocus(retryButton);
+        if (menuButton != null) nav.SetFocus(menuButton);
+        nav.SetFocus(null);
+    }
     public int ShownScore { get; private set; }
     public int ShownBest { get; private set; }
     public bool IsNewBest { get; private set; }
@@ -31,9 +60,10 @@ public sealed class WreckedPanel : Component
     public void Show(int score)
     {
         var store = World.Settings;
-        IsNewBest = BestScores.Offer(store, level, score);
+        string key = BestKey;
+        IsNewBest = BestScores.OfferAt(store, key, score);
         ShownScore = score;
-        ShownBest = BestScores.Get(store, level);
+        ShownBest = BestScores.GetAt(store, key);
         if (scoreText != null) scoreText.Text = "SCORE " + score.ToString(CultureInfo.InvariantCulture);
         if (bestText != null) bestText.Text = "BEST " + ShownBest.ToString(CultureInfo.InvariantCulture);
         if (newBestText != null) newBestText.SceneObject.SetActive(IsNewBest);
