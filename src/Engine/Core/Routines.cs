@@ -90,7 +90,8 @@ public sealed class Routine
 public sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Routine> _routines = new();
+    // Room for a busy run's routines at once, so a routine started mid-run is listed without growing the list.
+    private readonly List<Routine> _routines = new(256);
     private bool _dirty;
 
     internal RoutineScheduler(World world) => _world = world;

@@ -52,6 +52,7 @@ public partial class HelicopterScript
         _ = WhileSniping;
         _ = UntilWarningsDone;
         _whileCarHeld ??= new WaitWhile(CarHeldInLane);
+        FindParticles();
     }
 
     private void StartKept(PooledRoutine run) => RestartRoutine(ref run.Handle, run);

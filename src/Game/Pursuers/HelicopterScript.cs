@@ -75,16 +75,19 @@ public partial class HelicopterScript : Component
         health = GetComponentInChildren<HealthBarScript>();
         originalDistanceFromPlayer = distanceFromPlayer;
         col = GetComponent<Collider>();
-        // A kept helicopter has found its effects in its first life.
-        if (particles.Length == 0)
-        {
-            var found = new List<ParticleSystem>();
-            SceneObject.GetComponentsInChildren(found);
-            particles = found.ToArray();
-        }
+        // A kept helicopter has found its effects in its first life, or when it was made.
+        FindParticles();
         if (rotorAudio != null) rotorAudio.Play();
         StartKept((PooledRoutine)Appear());
         StartKept((PooledRoutine)GenerateNewRotation());
+    }
+
+    private void FindParticles()
+    {
+        if (particles.Length > 0) return;
+        var found = new List<ParticleSystem>();
+        SceneObject.GetComponentsInChildren(found);
+        particles = found.ToArray();
     }
 
     protected override void OnFrame()

@@ -18,8 +18,11 @@ public partial class GameControllerScript
     {
         _firstUsesDone = true;
         _ = bossTally;
+        // Drawn from a seed of the world's own, whenever it is first asked for: made now, it draws the same.
+        _ = VoiceRandom;
         if (play.IsAlive()) play.ReserveRuns(weaponList);
         if (wreckedPanel.IsAlive()) wreckedPanel.Prepare();
+        PrepareDamageTexts();
         // A component's routines are stopped from a pooled snapshot; the pool keeps shelves per thread.
         ArrayPool<Routine>.Shared.Return(ArrayPool<Routine>.Shared.Rent(4));
         // Lists of these are searched by their items (a police car leaving the pursuers, a laser switched off).
@@ -32,5 +35,35 @@ public partial class GameControllerScript
         Span<long> keys = stackalloc long[2];
         keys[0] = 2;
         keys.Sort();
+    }
+
+    // The time scales play runs at: full speed, the slow motion before a turn, the revive dial.
+    private static readonly float[] PlayScales = [1f, 0.5f, 0.08f];
+
+    /// <summary>
+    /// The damage numbers the run's hits show, made now rather than at each kind of hit's first time
+    /// (a grind, a ram, a police bullet, a missile, a traffic car, the gun's rake in a fixed frame).
+    /// </summary>
+    private void PrepareDamageTexts()
+    {
+        if (play.IsAlive()) _ = PlayerScript.DamageText(play.grindDamage);
+        foreach (var t in (ReadOnlySpan<Template?>)[policePrefab, rammerPrefab, tankerPrefab])
+        {
+            var car = t?.Prototype.GetComponent<PoliceScript>();
+            if (car == null) continue;
+            _ = PlayerScript.DamageText(car.ramDamage);
+            var bullet = car.bulletPrefab?.Prototype.GetComponent<BulletScript>();
+            if (bullet != null) _ = PlayerScript.DamageText(bullet.policeBulletDamage);
+        }
+        var missile = missileIndicatorPrefab?.Prototype.GetComponentInChildren<MissileDetectionScript>(includeInactive: true);
+        if (missile != null) _ = PlayerScript.DamageText(missile.missileDamage);
+        foreach (var t in obstaclePrefabs)
+        {
+            var car = t?.Prototype.GetComponent<ObstacleScript>();
+            if (car != null) _ = PlayerScript.DamageText(car.damageToPlayer);
+        }
+        // The gun rakes a little each frame: at a fixed frame of the headless host, a few values.
+        foreach (float scale in PlayScales)
+            _ = PlayerScript.DamageText(HelicopterScript.GatlingDamagePerSecond * (float)(1.0 / 60.0 * scale));
     }
 }

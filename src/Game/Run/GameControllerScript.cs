@@ -86,8 +86,9 @@ public partial class GameControllerScript : Component
     [NonTuned] public ParticleSystem? myMissileParticle;
     [NonTuned] public Template? missileIndicatorPrefab;
     [NonTuned] public bool isWarning;
-    [NonTuned] public List<SceneObject> missileIndicators = new();
-    [NonTuned] public List<int> missileLaneIndexes = new();
+    // Room for a warning on every lane, so the first barrage of a run adds without growing.
+    [NonTuned] public List<SceneObject> missileIndicators = new(8);
+    [NonTuned] public List<int> missileLaneIndexes = new(8);
     [NonTuned] public bool allowMissiles = true;
     [NonTuned] public bool missileFinished = true;
     [NonTuned] public SceneObject? miniGameReference;

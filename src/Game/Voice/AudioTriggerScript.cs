@@ -11,7 +11,7 @@ namespace GetawayGrid.Game;
 public sealed class AudioTriggerScript : Component
 {
     /// <summary>Tickets of independent plays, front first; emptied at every run reset.</summary>
-    public static readonly Queue<int> playOrder = new();
+    public static readonly Queue<int> playOrder = new(32);
 
     [NonTuned] public List<AudioInfo> audioInfos = new();
     [NonTuned] public List<AudioInfo> audioQueue = new(4);
@@ -32,8 +32,13 @@ public sealed class AudioTriggerScript : Component
     private static readonly WaitRealSeconds AfterPlayStarts = Wait.RealSeconds(0.1f);
 
     // A spare car or pedestrian is made in the warm-up but first started far into the run: its
-    // voice's first play body is made with it.
-    protected override void OnCreate() => ReservePlay();
+    // voice's play bodies are made with it, two, since the line it is given as it comes into play
+    // is still running when its start asks for one of its own.
+    protected override void OnCreate()
+    {
+        ReservePlay();
+        if (_idle.Count < 2) KeepPlay();
+    }
 
     protected override void OnStart()
     {
@@ -44,12 +49,17 @@ public sealed class AudioTriggerScript : Component
     }
 
     /// <summary>
-    /// A voice with lines to pick from has its first play's body made ahead, not at its first line
-    /// (a pedestrian's first hit, far into the run).
+    /// A voice has its first play's body made ahead, not at its first line (a pedestrian's first
+    /// hit, or a stocked police car's radio as it joins the chase, far into the run).
     /// </summary>
     private void ReservePlay()
     {
-        if (audioInfos.Count == 0 || _idle.Count > 0) return;
+        if (_idle.Count > 0) return;
+        KeepPlay();
+    }
+
+    private void KeepPlay()
+    {
         var body = new PlayRoutine(this);
         ReserveRoutine(ref body.Handle);
         _idle.Push(body);
@@ -137,6 +147,15 @@ public sealed class AudioTriggerScript : Component
             _current = null;
         }
 
+        // A play's delay is one of a few lengths: the wait for the last one is kept and reused.
+        private WaitRealSeconds? _delayWait;
+
+        private WaitRealSeconds DelayWait()
+        {
+            if (_delayWait == null || _delayWait.Duration != _delay) _delayWait = Wait.RealSeconds(_delay);
+            return _delayWait;
+        }
+
         private bool IsMyTurn() => playOrder.Count > 0 && playOrder.Peek() == _ticket;
 
         private bool IsSounding() => _owner.source != null && _owner.source.IsPlaying;
@@ -151,7 +170,7 @@ public sealed class AudioTriggerScript : Component
             {
                 case 0:
                     _step = 1;
-                    _current = _delay > 0f ? Wait.RealSeconds(_delay) : NoDelay;
+                    _current = _delay > 0f ? DelayWait() : NoDelay;
                     return true;
                 case 1:
                     if (!LineLeft) return false;
