@@ -247,7 +247,8 @@ public sealed class DelayedCalls
 public sealed class MessageRouter
 {
     private readonly World _world;
-    private readonly List<Component> _targets = new();
+    // Room for a car's or the helicopter's whole hierarchy of components, so the first message to one grows nothing.
+    private readonly List<Component> _targets = new(256);
 
     internal MessageRouter(World world) => _world = world;
 

@@ -53,6 +53,9 @@ public sealed partial class PhysicsWorld
         foreach (var name in new[] { "deferredArbiters", "brokenArbiters" })
             ReserveBag(t.GetField(name, Fields)?.GetValue(world), ReservedArbiters);
         ReserveBag(typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Fields)?.GetValue(world.DynamicTree), ReservedBodies);
+        // The tree's free node slots (a moved body leaves one) and its scratch list.
+        foreach (var name in new[] { "freeNodes", "tempList" })
+            Reserve(typeof(Jitter2.Collision.DynamicTree).GetField(name, Fields)?.GetValue(world.DynamicTree), 4 * ReservedBodies);
     }
 
     [ThreadStatic] private static bool SearchQueuesReady;

@@ -47,6 +47,9 @@ public sealed partial class SettingsStore
         var store = new SettingsStore(Path.Combine(directory, FileName));
         store.Load();
         SaveWriter.Start();
+        // A change is told from a value set again by comparing the two, whose kinds' comparer the
+        // runtime makes at its first use: here, rather than at the first best score mid-run.
+        _ = new Value(Kind.Int, 0, 0, null) == new Value(Kind.Float, 0, 0, null);
         return store;
     }
 

@@ -34,8 +34,9 @@ public partial class HelicopterScript
         {
             RoutineStock.Keep(this, _sniperRuns, new SniperRun(this));
             RoutineStock.Keep(this, _gatlingRuns, new GatlingRun(this));
-            RoutineStock.Keep(this, _warnRuns, new WarnShootRun(this));
         }
+        // Warned shots overlap (one still ending as the next begins, in each of two sniper runs): four are kept.
+        for (int i = 0; i < 4; i++) RoutineStock.Keep(this, _warnRuns, new WarnShootRun(this));
         // Every length the phases wait: the sniper's shot spacing and blinks, the reveal, the gatling's idle, the fall.
         for (int k = 0; k < ShotsPerRound; k++) _ = _waits.Seconds((6 - k) * 0.5f);
         _ = _waits.Seconds(1f / BlinkSteps);

@@ -24,8 +24,9 @@ public sealed class WreckedPanel : Component
 
     public bool IsShown => SceneObject.ActiveSelf;
 
-    // The level's settings key, made once rather than at the wreck.
-    private string? _bestKey, _bestKeyLevel;
+    // The level's settings key, made once rather than at the wreck, and the best's line as it stood then.
+    private string? _bestKey, _bestKeyLevel, _bestCaption;
+    private int _bestCaptionValue;
     private string BestKey
     {
         get
@@ -40,12 +41,13 @@ public sealed class WreckedPanel : Component
     }
 
     /// <summary>
-    /// What the panel's first showing would make, made now (at the run's start): the level's key and
+    /// What the panel's first showing would make, made now (at the run's start): the level's key, the best's line and
     /// the focus ring of each button, built hidden. The wreck's frame then makes nothing of its own.
     /// </summary>
     public void Prepare()
     {
-        _ = BestKey;
+        _bestCaptionValue = BestScores.GetAt(World.Settings, BestKey);
+        _bestCaption = "BEST " + _bestCaptionValue.ToString(CultureInfo.InvariantCulture);
         var nav = GetComponent<FocusNavigator>();
         if (nav == null) return;
         if (retryButton != null) nav.SetFocus(retryButton);
@@ -64,8 +66,12 @@ public sealed class WreckedPanel : Component
         IsNewBest = BestScores.OfferAt(store, key, score);
         ShownScore = score;
         ShownBest = BestScores.GetAt(store, key);
-        if (scoreText != null) scoreText.Text = "SCORE " + score.ToString(CultureInfo.InvariantCulture);
-        if (bestText != null) bestText.Text = "BEST " + ShownBest.ToString(CultureInfo.InvariantCulture);
+        // Each line is built in one piece: the best from before the run was built with the run.
+        if (scoreText != null) scoreText.Text = string.Create(CultureInfo.InvariantCulture, stackalloc char[32], $"SCORE {score}");
+        if (bestText != null)
+            bestText.Text = _bestCaption != null && ShownBest == _bestCaptionValue
+                ? _bestCaption
+                : string.Create(CultureInfo.InvariantCulture, stackalloc char[32], $"BEST {ShownBest}");
         if (newBestText != null) newBestText.SceneObject.SetActive(IsNewBest);
         if (unlockedText != null) unlockedText.SceneObject.SetActive(FindWithTag(RunScene.ControllerTag)?.GetComponent<LevelUnlock>()?.nextLevelUnlocked == true);
         SceneObject.SetActive(true);
