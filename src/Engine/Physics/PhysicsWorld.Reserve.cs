@@ -72,6 +72,9 @@ public sealed partial class PhysicsWorld
         var helper = typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper");
         foreach (var name in new[] { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" })
             Reserve(helper?.GetProperty(name, Fields)?.GetValue(null), ReservedBodies);
+        // The tree's walk stack for ray casts, the thread's own too, made at its first cast.
+        var walk = typeof(Jitter2.Collision.DynamicTree).GetField("_stack", Fields);
+        if (walk != null && walk.FieldType == typeof(Stack<int>) && walk.GetValue(null) == null) walk.SetValue(null, new Stack<int>(256));
     }
 
     private static bool LibraryWarmed;

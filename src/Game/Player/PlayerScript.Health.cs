@@ -9,7 +9,7 @@ public partial class PlayerScript
 {
     public const float MaxPool = 100f;
     private static readonly string[] s_multiplierTexts = ["x1", "x2", "x4", "x8"];
-    private static readonly Dictionary<float, string> s_damageTexts = new(256);
+    private static readonly Dictionary<float, string> s_damageTexts = new(MaxDamageTexts);
 
     /// <summary>Angular push of the wreck (about the car's long axis, some pitch): the blast alone would only lift it.</summary>
     public float crashSpinImpulse = 2500f;
@@ -321,16 +321,23 @@ public partial class PlayerScript
         if (damageIndicator != null) damageIndicator.Enabled = false;
     }
 
-    /// <summary>"-" and the damage without trailing zeros (-0.5, -10); made once per distinct value.</summary>
+    /// <summary>
+    /// "-" and the damage to the hundredth, without trailing zeros (-0.5, -10, -1.25); made once per
+    /// shown value. The gun's rake hurts a little every frame, by the frame's length: to the hundredth
+    /// it reads as one steady number, and a window's uneven frames make no new text each frame.
+    /// </summary>
     public static string DamageText(float damage)
     {
-        if (!s_damageTexts.TryGetValue(damage, out var text))
+        float shown = MathF.Round(damage * 100f) / 100f;
+        if (!s_damageTexts.TryGetValue(shown, out var text))
         {
-            text = "-" + damage.ToString("0.######", CultureInfo.InvariantCulture);
-            if (s_damageTexts.Count < 256) s_damageTexts[damage] = text;
+            text = "-" + shown.ToString("0.##", CultureInfo.InvariantCulture);
+            if (s_damageTexts.Count < MaxDamageTexts) s_damageTexts[shown] = text;
         }
         return text;
     }
+
+    private const int MaxDamageTexts = 1024;
 
     private void PlayHealthSound(AudioClip? clip)
     {
