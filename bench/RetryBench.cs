@@ -29,7 +29,7 @@ public static class RetryBench
         world.Scenes.LoadNow(scene);
         for (int f = 0; f < PlayFrames; f++) world.RunFrame(1 / 60.0);
 
-        long build = 0, first = 0, stocking = 0, tail = 0;
+        long build = 0, first = 0, stocking = 0, tail = 0, waiting = 0;
         int measured = 0;
         for (int r = 0; r < Reloads; r++)
         {
@@ -40,6 +40,7 @@ public static class RetryBench
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 1; f < After; f++) world.RunFrame(1 / 60.0);
             long a3 = GC.GetAllocatedBytesForCurrentThread();
+            waiting += world.WaitingCount;
             // The rest of a run: frames that allocate here are the steady state's, not the reload's.
             for (int f = After; f < PlayFrames; f++) world.RunFrame(1 / 60.0);
             long a4 = GC.GetAllocatedBytesForCurrentThread();
@@ -55,6 +56,8 @@ public static class RetryBench
         Report.Line(p + ".firstFrame", first / (double)measured, "bytes");
         Report.Line(p + ".next600Frames", stocking / (double)measured, "bytes");
         Report.Line(p + ".perRetry", (build + first + stocking) / (double)measured, "bytes");
+        // Objects the old run kept that the new one had not taken 600 frames in (they go at the next load).
+        Report.Line(p + ".keptNotTaken", waiting / (double)Reloads, "objects");
         Report.Line(p + ".laterFrames", tail / (double)measured / (PlayFrames - After), "bytes/frame");
     }
 }

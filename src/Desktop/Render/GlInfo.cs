@@ -11,6 +11,7 @@ internal static unsafe class GlInfo
     private static delegate* unmanaged<uint, byte*> GetString;
     private static delegate* unmanaged<uint, int*, void> GetIntegerv;
     private static delegate* unmanaged<uint, void> DrawBuffer, ReadBuffer;
+    private static delegate* unmanaged<void> FlushCommands;
     private static bool Loaded;
 
     /// <summary>The renderer string of the current context, or "" when GL cannot be asked.</summary>
@@ -40,6 +41,15 @@ internal static unsafe class GlInfo
     }
 
     /// <summary>
+    /// Hands the commands so far to the rasteriser without waiting for them: a software one starts on
+    /// them while this thread goes on preparing the next.
+    /// </summary>
+    public static void Flush()
+    {
+        if (Load() && FlushCommands != null) FlushCommands();
+    }
+
+    /// <summary>
     /// Software rasterisers (Mesa's llvmpipe and softpipe, SwiftShader, Windows' fallback) pay for
     /// every sample on the CPU: they get no multisampling.
     /// </summary>
@@ -63,6 +73,7 @@ internal static unsafe class GlInfo
         if (NativeLibrary.TryGetExport(handle, "glGetIntegerv", out nint gi)) GetIntegerv = (delegate* unmanaged<uint, int*, void>)gi;
         if (NativeLibrary.TryGetExport(handle, "glDrawBuffer", out nint db)) DrawBuffer = (delegate* unmanaged<uint, void>)db;
         if (NativeLibrary.TryGetExport(handle, "glReadBuffer", out nint rb)) ReadBuffer = (delegate* unmanaged<uint, void>)rb;
+        if (NativeLibrary.TryGetExport(handle, "glFlush", out nint fl)) FlushCommands = (delegate* unmanaged<void>)fl;
         return GetString != null;
     }
 }

@@ -101,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         Culled = 0;
+        _unflushed = 0;
         var rendering = world.Rendering;
         var settings = rendering.Settings;
         Camera? cam = rendering.MainCamera;
@@ -139,11 +140,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = quality >= QualitySettings.High ? _pixelLit : _vertexLit;
         Rlgl.EnableShader(_lit.Shader.Id);
         SetFrameUniforms(settings, sun, eye, view * RenderMath.ToGlDepth(projection), shadows);
+        // Opaque surfaces and the sky cover what lies behind them: blending would only read the target back.
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < _opaqueCount; i++) DrawOne(ref _opaque[i]);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
 
-        DrawSky(cam, settings, width, height);
+        // A sky whose zenith is the fog's colour is one flat colour, which the clear has drawn already.
+        if (Rgb(cam.ClearColor) != Rgb(settings.FogColor)) DrawSky(cam, settings, width, height);
+        Rlgl.EnableColorBlend();
 
         if (_translucentCount > 0)
         {
@@ -165,6 +170,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         smoothing.End();
+        // The rest of the view goes to the rasteriser while the canvas is prepared over it.
+        Flush();
         _meshes.EndFrame();
     }
 
@@ -302,7 +309,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (gpu.Indexed) Rlgl.DrawVertexArrayElements(0, gpu.ElementCount, null);
         else Rlgl.DrawVertexArray(0, gpu.ElementCount);
         DrawCalls++;
-        Triangles += gpu.ElementCount / 3;
+        int triangles = gpu.ElementCount / 3;
+        Triangles += triangles;
+        _unflushed += triangles;
+        if (_unflushed >= FlushEvery) Flush();
+    }
+
+    // A software rasteriser works on the pixels only once the commands are handed over, and this
+    // thread spends as long putting the triangles into its tiles as its threads spend shading them:
+    // handing over every few thousand triangles lets the two overlap instead of taking turns.
+    private const int FlushEvery = 4000;
+    private int _unflushed;
+
+    private void Flush()
+    {
+        GlInfo.Flush();
+        _unflushed = 0;
     }
 
     private static void DrawDebugLines(RenderWorld rendering)

@@ -305,6 +305,12 @@ public sealed partial class PhysicsWorld
                 rotation = Quaternion.Normalize(inv * t.Rotation);
             }
         }
+        else if (TakeParkedStatic(c) is { } kept)
+        {
+            host = kept;
+            offset = c.Center * scale;
+            rotation = Quaternion.Identity;
+        }
         else
         {
             var jb = NewJitterBody();
@@ -345,6 +351,7 @@ public sealed partial class PhysicsWorld
         if (host.IsStatic)
         {
             host.Transform.StaticBodies--;
+            if (ParkStatic(c, host, shape)) return;
             RemoveBody(host, _statics);
             return;
         }
@@ -646,13 +653,11 @@ public sealed partial class PhysicsWorld
             var cols = _statics[i].Colliders;
             for (int k = 0; k < cols.Count; k++) { cols[k].Host = null; cols[k].Shape = null; }
         }
-        for (int i = 0; i < _parked.Count; i++) _parked[i].Rigidbody!.Parked = null;
-        _parked.Clear();
+        ClearLibrary();
         _bodies.Clear();
         _statics.Clear();
         _byShapeId.Clear();
         ClearContacts();
-        _jitter.Clear();
         _jitter.Gravity = new JVector(0f, -9.81f, 0f);
         ResetLayerCollisions();
     }

@@ -187,6 +187,11 @@ public sealed class Animation : Component
     /// <summary>Stops where it is: the pose stays as last sampled.</summary>
     public void Stop() => _player.Stop();
 
+    /// <summary>Stopped with no clip begun, as built (for an object reused as a new one); the clips stay.</summary>
+    public void ResetAsNew() => _player.Forget();
+
+    internal override void ResetAsBuilt(Component recipe) => ResetAsNew();
+
     protected internal override void OnEnable()
     {
         World.Rendering.AddEffect(this);
@@ -247,6 +252,16 @@ internal sealed class ClipPlayer
     }
 
     public void Stop() => IsPlaying = false;
+
+    /// <summary>No clip begun: as made.</summary>
+    public void Forget()
+    {
+        _root = null;
+        Clip = null;
+        Time = 0f;
+        IsPlaying = false;
+        _nextEvent = 0;
+    }
 
     public void Advance(float dt)
     {

@@ -160,7 +160,7 @@ public partial class HelicopterScript : Component
     /// Scaled waits by length, made once each: the phases wait the same few lengths over and over,
     /// and the scheduler chains a timed wait from the last one's due time, so blinks keep their rhythm.
     /// </summary>
-    private sealed class WaitCache
+    private sealed partial class WaitCache
     {
         // Room for every length the phases wait, so the first of each far into a run adds without growing.
         private readonly List<WaitSeconds> _waits = new(16);

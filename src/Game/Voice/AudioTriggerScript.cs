@@ -94,6 +94,21 @@ public sealed class AudioTriggerScript : Component
         source?.Stop();
     }
 
+    /// <summary>
+    /// Silent and as made, before its start, for an object kept through a reload of the level: the
+    /// source never played and without a clip (a speaker's lines set it), one play body waiting.
+    /// </summary>
+    public void MakeFresh()
+    {
+        Hush();
+        while (_idle.Count > 1) _idle.Pop();
+        foreach (var body in _idle) body.Forget();
+        var s = GetComponent<AudioSource>();
+        if (s != null) s.Clip = null;
+        game = null;
+        source = null;
+    }
+
     /// <summary>Takes one ticket out of the play order wherever it stands; the others keep their order.</summary>
     public static void ReleaseTicket(int ticket)
     {
@@ -251,6 +266,15 @@ public sealed class AudioTriggerScript : Component
             ReleaseLine();
             _current = null;
             _owner._idle.Push(this);
+        }
+
+        /// <summary>Back as made, for a voice kept through a reload.</summary>
+        public void Forget()
+        {
+            _delay = 0f;
+            _independent = false;
+            _step = 0;
+            _ticket = 0;
         }
 
         public void Reset() => throw new NotSupportedException();
