@@ -37,6 +37,12 @@ public partial class HelicopterScript
         }
         // Warned shots overlap (one still ending as the next begins, in each of two sniper runs): four are kept.
         for (int i = 0; i < 4; i++) RoutineStock.Keep(this, _warnRuns, new WarnShootRun(this));
+        ReserveWaits();
+    }
+
+    /// <summary>The phases' waits and the effects, made with the helicopter; one kept through a reload, made fresh, makes them again.</summary>
+    private void ReserveWaits()
+    {
         // Every length the phases wait: the sniper's shot spacing and blinks, the reveal, the gatling's idle, the fall.
         for (int k = 0; k < ShotsPerRound; k++) _ = _waits.Seconds((6 - k) * 0.5f);
         _ = _waits.Seconds(1f / BlinkSteps);

@@ -86,8 +86,18 @@ public partial class HelicopterScript : Component
     {
         if (particles.Length > 0) return;
         var found = new List<ParticleSystem>();
-        SceneObject.GetComponentsInChildren(found);
+        // As a helicopter in play finds them, whether or not it is switched on now (one kept
+        // through a reload is off): the effects on the objects switched on under it.
+        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        found.RemoveAll(p => !OnUnderRoot(p.SceneObject));
         particles = found.ToArray();
+    }
+
+    private bool OnUnderRoot(SceneObject o)
+    {
+        for (var t = o.Transform; t != null && t != Transform; t = t.Parent)
+            if (!t.Owner.ActiveSelf) return false;
+        return true;
     }
 
     protected override void OnFrame()

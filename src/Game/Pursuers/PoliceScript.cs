@@ -67,6 +67,20 @@ public partial class PoliceScript : Component
 
     protected override void OnCreate() => ReserveRuns();
 
+    /// <summary>The car's waits, made with it; a car kept through a reload, made fresh, makes them again.</summary>
+    private void ReserveWaits()
+    {
+        _ = RamPause;
+        _ = RamAllowance;
+        _ = PullAwayStep;
+        _ = UntilVisible;
+        _ = WhileRamming;
+        _ = MissilePauseDelay;
+        _ = TurnPause;
+        _ = UntilMissileFinished;
+        _ = UntilMissilesAllowed;
+    }
+
     private bool _runsReserved;
 
     protected override void OnStart() => Begin();
@@ -86,15 +100,7 @@ public partial class PoliceScript : Component
         for (int i = 0; i < 2; i++) RoutineStock.Keep(this, _pullAwayRuns, new PullAwayRun(this));
         _ = RamCountdown;
         ReserveRoutine(ref _ramCountdownHandle);
-        _ = RamPause;
-        _ = RamAllowance;
-        _ = PullAwayStep;
-        _ = UntilVisible;
-        _ = WhileRamming;
-        _ = MissilePauseDelay;
-        _ = TurnPause;
-        _ = UntilMissileFinished;
-        _ = UntilMissilesAllowed;
+        ReserveWaits();
         var controller = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
         if (controller != null)
             for (int i = 0; i < 2; i++) RoutineStock.Keep(controller, _turnRuns, new TurnRun(this));

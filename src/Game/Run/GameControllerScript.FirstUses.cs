@@ -17,7 +17,8 @@ public partial class GameControllerScript
     private void WarmFirstUses()
     {
         _firstUsesDone = true;
-        _ = bossTally;
+        // The world's boss tally (and its table's first use) made now; the run takes it when its boss comes.
+        _ = BossTally.Of(World);
         // Drawn from a seed of the world's own, whenever it is first asked for: made now, it draws the same.
         _ = VoiceRandom;
         if (play.IsAlive()) play.ReserveRuns(weaponList);

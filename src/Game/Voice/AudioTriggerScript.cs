@@ -36,9 +36,10 @@ public sealed class AudioTriggerScript : Component
     // is still running when its start asks for one of its own.
     protected override void OnCreate()
     {
-        ReservePlay();
-        if (_idle.Count < 2) KeepPlay();
+        while (_idle.Count < FreshPlayBodies) KeepPlay();
     }
+
+    private const int FreshPlayBodies = 2;
 
     protected override void OnStart()
     {
@@ -96,13 +97,14 @@ public sealed class AudioTriggerScript : Component
 
     /// <summary>
     /// Silent and as made, before its start, for an object kept through a reload of the level: the
-    /// source never played and without a clip (a speaker's lines set it), one play body waiting.
+    /// source never played and without a clip (a speaker's lines set it), its play bodies waiting.
     /// </summary>
     public void MakeFresh()
     {
         Hush();
-        while (_idle.Count > 1) _idle.Pop();
+        while (_idle.Count > FreshPlayBodies) _idle.Pop();
         foreach (var body in _idle) body.Forget();
+        while (_idle.Count < FreshPlayBodies) KeepPlay();
         var s = GetComponent<AudioSource>();
         if (s != null) s.Clip = null;
         game = null;
