@@ -30,6 +30,8 @@ public abstract class Component
     internal virtual void ResetAsBuilt(Component recipe) { }
     internal ComponentCalls Calls;
     internal List<Routine>? RoutinesOwned;
+    /// <summary>Handles made ahead for this component (<see cref="ReserveRoutine"/>); its list of routines keeps room for them.</summary>
+    internal int ReservedRoutines;
 
     internal SceneObject? SceneObjectOrNull => _owner;
 

@@ -23,8 +23,9 @@ public sealed partial class World
     private readonly List<SceneObject?> _objects = new();
     private readonly List<Component?> _frameCallers = new();
     private readonly List<Component?> _stepCallers = new();
-    private readonly List<Component> _startQueue = new();
-    private readonly List<Component> _startBatch = new();
+    // Room for a wave of pursuers starting in one frame.
+    private readonly List<Component> _startQueue = new(256);
+    private readonly List<Component> _startBatch = new(256);
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
     private readonly List<(SceneObject Obj, double Due)> _timedDestroys = new();

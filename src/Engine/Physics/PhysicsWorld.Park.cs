@@ -6,8 +6,7 @@ namespace GetawayGrid.Engine;
 public sealed partial class PhysicsWorld
 {
     // Bodies of switched-off rigidbodies, kept in the library shapeless and static until they come back.
-    // Room for a level's worth: a RETRY parks the bodies of everything it keeps at once.
-    private readonly List<PhysicsBody> _parked = new(512);
+    private readonly List<PhysicsBody> _parked = new(ReservedBodies);
 
     /// <summary>Bodies kept for switched-off rigidbodies.</summary>
     internal int ParkedCount => _parked.Count;

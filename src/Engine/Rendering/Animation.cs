@@ -134,7 +134,17 @@ public sealed class Animation : Component
     private readonly ClipPlayer _player = new();
 
     /// <summary>The clip Play() starts; the first added unless set.</summary>
-    public AnimationClip? Clip { get; set; }
+    public AnimationClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            if (value != null) _player.Reserve(value.Tracks.Count);
+        }
+    }
+
+    private AnimationClip? _clip;
     public bool PlayOnAwake { get; set; }
     public float Speed { get; set; } = 1f;
 
@@ -147,6 +157,9 @@ public sealed class Animation : Component
     {
         _clips.Add(clip);
         Clip ??= clip;
+        // Room for the clip's tracks now, while the object is made: its first play, a missile
+        // marker's launch or a tanker's barrage far into a run, then allocates nothing.
+        _player.Reserve(clip.Tracks.Count);
     }
 
     public AnimationClip? GetClip(string name)

@@ -27,6 +27,7 @@ public partial class HelicopterScript
         _whileSniping = null;
         _whileWarningSnipe = null;
         _whileCarHeld = null;
+        ReserveWaits();
     }
 
     private sealed partial class WaitCache

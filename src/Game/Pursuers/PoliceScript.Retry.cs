@@ -22,7 +22,7 @@ public partial class PoliceScript
         GetComponent<HealthBarScript>()?.MakeUnstarted(template.Prototype.GetComponent<HealthBarScript>());
         var lights = GetComponentInChildren<FlashingLights>(includeInactive: true);
         lights?.Rewind();
-        // Waits made at their first use, as a fresh car makes them.
+        // The waits made again, as a fresh car makes them with itself.
         _missilePause = null;
         _turnPause = null;
         _untilMissileFinished = null;
@@ -32,5 +32,8 @@ public partial class PoliceScript
         _pullAwayStep = null;
         _untilVisible = null;
         _whileRamming = null;
+        ReserveWaits();
+        // The charge's kept countdown, stopped wherever it was, ready from its start.
+        _ramCountdown?.Begin();
     }
 }
