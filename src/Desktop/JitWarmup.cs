@@ -32,11 +32,16 @@ public static class JitWarmup
 
     internal static void Run(Assembly[] assemblies)
     {
+        var all = new List<Type[]>();
         foreach (var assembly in assemblies)
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            all.Add(types);
+        }
+        foreach (var types in all)
+        {
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters) continue;

@@ -170,12 +170,16 @@ public static class WindowHost
             long bytesAfterGame = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
-            long t2 = t1;
+            long t2 = t1, prepared = t1;
             if (drawable)
             {
+                // The canvases are laid out, and labels that settled drawn into their atlas, before the
+                // 3D view, so the atlas is finished by the time the screen's drawing reads it.
+                ui.Prepare(world);
+                prepared = Stopwatch.GetTimestamp();
                 renderer.Draw(world, width, height, world.Quality.Current, smoothing);
                 t2 = Stopwatch.GetTimestamp();
-                ui.Draw(world, width, height);
+                ui.Draw(world);
             }
             overlay.Record(dt, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1).TotalMilliseconds, world, renderer);
             if (drawable) overlay.Draw(width, height);
@@ -187,7 +191,7 @@ public static class WindowHost
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot, figures);
             Raylib.EndDrawing();
             long t4 = Stopwatch.GetTimestamp();
-            figures.Record(dt * 1000.0, Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4),
+            figures.Record(dt * 1000.0, Ms(t0, t1), Ms(prepared, t2), Ms(t1, prepared) + Ms(t2, t3), Ms(t3, t4),
                 drawable ? renderer.DrawCalls : 0, drawable ? renderer.Triangles + ui.TrianglesDrawn : 0);
             // What the host itself allocated this frame: input, drawing and presenting, not the game.
             figures.RecordHostBytes(bytesBeforeGame - bytesAtStart + GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame);

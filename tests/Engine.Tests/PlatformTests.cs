@@ -38,6 +38,32 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void A_save_is_on_disk_when_it_returns_and_costs_the_saving_thread_nothing()
+    {
+        var s = SettingsStore.Open(_dir);
+        s.SetInt("bestScore.level1", 10);
+        s.SetInt("highestUnlocked", 3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 20; i++)
+        {
+            s.SetInt("bestScore.level1", 10 + i);
+            // Each save is complete before the next change: the file on disk has the value just set.
+            if (i % 10 == 0)
+            {
+                long paused = GC.GetAllocatedBytesForCurrentThread();
+                Assert.Equal(10 + i, SettingsStore.Open(_dir).GetInt("bestScore.level1"));
+                before += GC.GetAllocatedBytesForCurrentThread() - paused;
+            }
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        var again = SettingsStore.Open(_dir);
+        Assert.Equal(30, again.GetInt("bestScore.level1"));
+        Assert.Equal(3, again.GetInt("highestUnlocked"));
+    }
+
+    [Fact]
     public void A_value_read_as_another_type_is_absent()
     {
         var s = SettingsStore.Open(_dir);

@@ -31,8 +31,10 @@ internal static class RenderWarmup
         world.RunFrame(0);
 
         Raylib.BeginDrawing();
+        // The caption goes into the label atlas at once, so drawing into it and from it are warm too.
+        ui.Prepare(world, atlasNow: true);
         renderer.Draw(world, width, height, quality, smoothing);
-        ui.Draw(world, width, height);
+        ui.Draw(world);
         Rlgl.DrawRenderBatchActive();
         // Left unpresented: the first real frame clears the back buffer and draws over it.
         Rlgl.DrawRenderBatchActive();

@@ -146,7 +146,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
 
-        DrawSky(cam, settings, width, height);
+        // A sky whose zenith is the fog's colour is one flat colour, which the clear has drawn already.
+        if (Rgb(cam.ClearColor) != Rgb(settings.FogColor)) DrawSky(cam, settings, width, height);
         Rlgl.EnableColorBlend();
 
         if (_translucentCount > 0)

@@ -64,6 +64,16 @@ public sealed class AudioSource : Component
         World.Audio.Output?.Stop(this);
     }
 
+    /// <summary>Stopped and never played, as made (its clip and settings stay): for an object reused as a new one.</summary>
+    public void Rewind()
+    {
+        Stop();
+        _startedAt = 0;
+        PlayVersion = 0;
+    }
+
+    internal override void ResetAsBuilt(Component recipe) => Rewind();
+
     protected internal override void OnEnable() => World.Audio.Add(this);
 
     protected internal override void OnStart()

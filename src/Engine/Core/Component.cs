@@ -21,8 +21,17 @@ public abstract class Component
     internal bool Adopted;
     internal bool Rejoining;
     internal bool EnabledCalled;
+
+    /// <summary>
+    /// For an object kept through a scene load (<see cref="Template.Keep"/>): the engine's own state of
+    /// this component set back as a fresh clone of the recipe has it (never played, nothing cached or
+    /// tracked), the recipe's counterpart given. Called while the object is switched off.
+    /// </summary>
+    internal virtual void ResetAsBuilt(Component recipe) { }
     internal ComponentCalls Calls;
     internal List<Routine>? RoutinesOwned;
+    /// <summary>Handles made ahead for this component (<see cref="ReserveRoutine"/>); its list of routines keeps room for them.</summary>
+    internal int ReservedRoutines;
 
     internal SceneObject? SceneObjectOrNull => _owner;
 

@@ -10,7 +10,24 @@ namespace GetawayGrid.Engine;
 /// </summary>
 internal static class MethodLookup
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Cache = new();
+    // Room for every type and name the game binds, so a lookup answered for the first time mid-run
+    // adds its entry without growing the table.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Cache = new(Environment.ProcessorCount, 2048);
+    // Message names declared ahead, and the types prepared so far: each type gets an answer for each
+    // name (a call, or none), so the first message to a component that has no such method finds that
+    // answer ready instead of looking it up on the game thread.
+    private static readonly ConcurrentDictionary<string, byte> Declared = new();
+    private static readonly ConcurrentDictionary<Type, byte> Prepared = new();
+
+    /// <summary>
+    /// Answers the message name for every component type prepared so far, and for every type
+    /// prepared later. Call it while a scene is built.
+    /// </summary>
+    public static void Declare(string name)
+    {
+        if (!Declared.TryAdd(name, 0)) return;
+        foreach (var (type, _) in Prepared) _ = Find(type, name);
+    }
 
     private static readonly MethodInfo OpenCall = typeof(MethodLookup).GetMethod(nameof(CallOn), BindingFlags.NonPublic | BindingFlags.Static)!;
 
@@ -62,6 +79,8 @@ internal static class MethodLookup
                 Cache.TryAdd(key, binder.Bind(m));
             }
         }
+        Prepared.TryAdd(type, 0);
+        foreach (var (name, _) in Declared) _ = Find(type, name);
     }
 
     // Whether a type between the leaf and the declaring one declares a method of that name.
@@ -107,11 +126,17 @@ public sealed class DelayedCalls
     }
 
     private readonly World _world;
-    private readonly List<Entry> _entries = new();
-    private readonly Stack<Entry> _pool = new();
+    // Sized for a busy street, and the entries made with the world: calls scheduled mid-run reuse them.
+    private const int ExpectedCalls = 64;
+    private readonly List<Entry> _entries = new(ExpectedCalls);
+    private readonly Stack<Entry> _pool = new(ExpectedCalls);
     private bool _dirty;
 
-    internal DelayedCalls(World world) => _world = world;
+    internal DelayedCalls(World world)
+    {
+        _world = world;
+        for (int i = 0; i < ExpectedCalls; i++) _pool.Push(new Entry());
+    }
 
     public int Count
     {
@@ -222,9 +247,16 @@ public sealed class DelayedCalls
 public sealed class MessageRouter
 {
     private readonly World _world;
-    private readonly List<Component> _targets = new();
+    // Room for a car's or the helicopter's whole hierarchy of components, so the first message to one grows nothing.
+    private readonly List<Component> _targets = new(256);
 
     internal MessageRouter(World world) => _world = world;
+
+    /// <summary>
+    /// Names a message the game sends, while a scene is built: each component type learns ahead
+    /// whether it answers it, so the first send to an object mid-run looks nothing up.
+    /// </summary>
+    public void Declare(string methodName) => MethodLookup.Declare(methodName);
 
     /// <summary>Calls the parameterless method of that name on every component of the object and its active descendants.</summary>
     public void Broadcast(SceneObject root, string methodName)

@@ -9,7 +9,8 @@ namespace GetawayGrid.Engine;
 /// </summary>
 public sealed class LoadCache
 {
-    private readonly Dictionary<object, object> _items = new();
+    // Room for what a few levels leave, so that a first retry adding its own grows nothing.
+    private readonly Dictionary<object, object> _items = new(64);
 
     public int Count => _items.Count;
 

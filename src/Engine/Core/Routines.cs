@@ -90,7 +90,8 @@ public sealed class Routine
 public sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Routine> _routines = new();
+    // Room for a busy run's routines at once, so a routine started mid-run is listed without growing the list.
+    private readonly List<Routine> _routines = new(256);
     private bool _dirty;
 
     internal RoutineScheduler(World world) => _world = world;
@@ -162,7 +163,10 @@ public sealed class RoutineScheduler
     /// <summary>A handle of the owner's that is not running, for <see cref="Restart"/> to take; with it the owner's list of routines.</summary>
     internal Routine Idle(Component owner)
     {
-        owner.RoutinesOwned ??= new List<Routine>(4);
+        var owned = owner.RoutinesOwned ??= new List<Routine>(4);
+        // Room for every handle made ahead to run at once, beside a few routines started plainly.
+        owner.ReservedRoutines++;
+        if (owned.Capacity < owner.ReservedRoutines + 4) owned.Capacity = owner.ReservedRoutines + 4;
         return new Routine(owner, NoBody) { IsRunning = false };
     }
 

@@ -44,6 +44,26 @@ public sealed class SceneObject
     internal bool Removed;
     /// <summary>Set by <see cref="World.KeepThroughLoad"/> until the load it is kept through.</summary>
     internal bool KeptThroughLoad;
+    /// <summary>The template this object is a root clone of, if any (set by <see cref="Template.Clone(World, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>).</summary>
+    internal Template? MadeBy;
+    /// <summary>Kept through the last load and not taken yet: out of the scene, its engine state kept for it.</summary>
+    internal bool Waiting;
+
+    /// <summary>Whether this object, or the root it hangs under, waits outside the scene after a load.</summary>
+    internal bool RootWaiting => RootObject.Waiting;
+
+    /// <summary>Whether this object, or the root it hangs under, is being kept through the coming load.</summary>
+    internal bool RootKept => RootObject.KeptThroughLoad;
+
+    private SceneObject RootObject
+    {
+        get
+        {
+            var t = Transform;
+            while (t.Parent != null) t = t.Parent;
+            return t.Owner;
+        }
+    }
     internal int Slot = -1;
 
     public bool ActiveSelf => _activeSelf;

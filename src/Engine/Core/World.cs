@@ -18,12 +18,14 @@ public sealed class WorldOptions
 /// </summary>
 public sealed partial class World
 {
-    private readonly List<SceneObject> _roots = new();
+    // Room for a level's roots with everything a RETRY keeps (each kept building and prop is a root).
+    private readonly List<SceneObject> _roots = new(1024);
     private readonly List<SceneObject?> _objects = new();
     private readonly List<Component?> _frameCallers = new();
     private readonly List<Component?> _stepCallers = new();
-    private readonly List<Component> _startQueue = new();
-    private readonly List<Component> _startBatch = new();
+    // Room for a wave of pursuers starting in one frame.
+    private readonly List<Component> _startQueue = new(256);
+    private readonly List<Component> _startBatch = new(256);
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
     private readonly List<(SceneObject Obj, double Due)> _timedDestroys = new();
@@ -36,6 +38,7 @@ public sealed partial class World
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        TypeCheckCache.GrowToFullSize();
         Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         RethrowExceptions = options.RethrowExceptions;
@@ -106,6 +109,9 @@ public sealed partial class World
     internal int StructureVersion;
 
     // ---- objects ------------------------------------------------------------------------
+
+    /// <summary>True while a template's prototype is being built: objects made now are prototype parts.</summary>
+    public bool BuildingPrototype => _prototypeDepth > 0;
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -565,8 +571,9 @@ public sealed partial class World
 
     // ---- objects kept through a scene load ----------------------------------------------
 
-    private readonly List<SceneObject> _kept = new();
-    private readonly List<SceneObject> _waiting = new();
+    // Room for a level's worth of kept objects, so that the first load keeping them grows no list.
+    private readonly List<SceneObject> _kept = new(512);
+    private readonly List<SceneObject> _waiting = new(512);
 
     /// <summary>Objects kept through the last load that no scene has taken yet.</summary>
     public int WaitingCount => _waiting.Count;
@@ -584,9 +591,18 @@ public sealed partial class World
     {
         if (root.IsDestroyed || root.IsPrototype) throw new InvalidOperationException($"'{root.Name}' cannot be kept through a load");
         if (root.Transform.Parent != null) throw new InvalidOperationException($"'{root.Name}' is not a root: only whole objects are kept");
-        root.SetActive(false);
-        if (root.KeptThroughLoad) return;
+        if (root.Waiting)
+        {
+            // Kept through the last load and not taken: it waits through this one too.
+            if (!root.KeptThroughLoad) _kept.Add(root);
+            root.KeptThroughLoad = true;
+            return;
+        }
+        // Marked before it is switched off, so that the engine keeps what it holds for it.
+        bool again = root.KeptThroughLoad;
         root.KeptThroughLoad = true;
+        root.SetActive(false);
+        if (again) return;
         _kept.Add(root);
     }
 
@@ -600,7 +616,9 @@ public sealed partial class World
         int at = _waiting.IndexOf(root);
         if (at < 0) throw new InvalidOperationException($"'{root.Name}' was not kept through the last load");
         _waiting.RemoveAt(at);
-        _roots.Add(root);
+        root.Waiting = false;
+        // Taken under a parent (a building on its road piece), it joins the scene as a child.
+        if (root.Transform.Parent == null) _roots.Add(root);
         StructureVersion++;
         JoinObjectList(root);
         // Back in creation order after everything made so far, in the order they were first made.
@@ -678,6 +696,7 @@ public sealed partial class World
         for (int i = 0; i < _waiting.Count; i++)
             if (!_waiting[i].IsDestroyed && !_waiting[i].KeptThroughLoad) Destroy(_waiting[i]);
         ProcessDestruction();
+        for (int i = 0; i < _waiting.Count; i++) _waiting[i].Waiting = false;
         _waiting.Clear();
         for (int i = 0; i < _kept.Count; i++)
         {
@@ -687,6 +706,7 @@ public sealed partial class World
             _roots.Remove(o);
             LeaveObjectList(o);
             _waiting.Add(o);
+            o.Waiting = true;
         }
         _kept.Clear();
         // Destroy calls may create objects (an explosion, a sound); those belong to the old scene too.

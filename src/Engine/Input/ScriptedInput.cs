@@ -10,12 +10,13 @@ public sealed class ScriptedInput : IInputSource
 {
     // Indexed by key: the whole table is copied into the snapshot every frame.
     private readonly bool[] _held = new bool[(int)Key.Count];
-    private readonly List<Key> _taps = new();
-    private readonly Dictionary<int, Vector2> _fingers = new();
-    private readonly List<int> _lifts = new();
-    private readonly HashSet<int> _reported = new();
-    private readonly List<int> _liftAfterReport = new();
-    private readonly List<int> _cancels = new();
+    // Room for a player's busiest frame (several keys and fingers at once), so none of it grows mid-run.
+    private readonly List<Key> _taps = new(16);
+    private readonly Dictionary<int, Vector2> _fingers = new(10);
+    private readonly List<int> _lifts = new(10);
+    private readonly HashSet<int> _reported = new(10);
+    private readonly List<int> _liftAfterReport = new(10);
+    private readonly List<int> _cancels = new(10);
     private Vector2 _mouse;
     private bool _mouseHeld;
     private bool _click;

@@ -29,15 +29,17 @@ public sealed partial class NavMesh
     // Areas further apart in height than this are stacked, not joined.
     private const float MaxStep = 0.6f;
 
-    private readonly List<Vector2> _pool = new();
-    private readonly List<Vector2> _outside = new();
-    private readonly List<Vector2> _inside = new();
-    private List<Frag> _fragsA = new();
-    private List<Frag> _fragsB = new();
-    private readonly List<Vector2> _quads = new();
-    private readonly List<float> _quadHeights = new();
-    private readonly List<PortalRecord> _portals = new();
-    private readonly List<Vector2> _intervals = new();
+    // The builder's scratch is sized for a long street with its crossings, so the rebuilds as the
+    // road grows through a run reuse it rather than grow it.
+    private readonly List<Vector2> _pool = new(2048);
+    private readonly List<Vector2> _outside = new(64);
+    private readonly List<Vector2> _inside = new(64);
+    private List<Frag> _fragsA = new(256);
+    private List<Frag> _fragsB = new(256);
+    private readonly List<Vector2> _quads = new(1024);
+    private readonly List<float> _quadHeights = new(256);
+    private readonly List<PortalRecord> _portals = new(1024);
+    private readonly List<Vector2> _intervals = new(64);
     private int[] _linkFill = new int[64];
     private const int MinBuckets = 16384, MinBucketItems = 1024;
 

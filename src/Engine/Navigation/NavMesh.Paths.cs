@@ -10,8 +10,8 @@ public sealed partial class NavMesh
     private int[] _parentLink = new int[64];
     private Vector2[] _entry = new Vector2[64];
     private int[] _closed = new int[64];
-    private float[] _heapKey = new float[128];
-    private int[] _heapCell = new int[128];
+    private float[] _heapKey = new float[512];
+    private int[] _heapCell = new int[512];
     private int _heapCount;
     private int[] _corridor = new int[64];
     private int[] _corridorLinks = new int[64];

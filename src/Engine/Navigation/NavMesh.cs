@@ -28,7 +28,7 @@ public enum NavMeshPathStatus
 /// <summary>A planned path: its corners from the start to the end.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> CornerList = new();
+    internal readonly List<Vector3> CornerList = new(256);
 
     public ListView<Vector3> Corners => new(CornerList);
     public NavMeshPathStatus Status { get; internal set; }
@@ -86,14 +86,14 @@ internal struct NavWall
 public sealed partial class NavMesh
 {
     private readonly World _world;
-    private readonly List<WalkableArea> _areas = new();
-    private readonly List<NavMeshAgent> _agents = new();
-    private readonly List<NavMeshObstacle> _obstacles = new();
+    private readonly List<WalkableArea> _areas = new(128);
+    private readonly List<NavMeshAgent> _agents = new(64);
+    private readonly List<NavMeshObstacle> _obstacles = new(128);
 
-    internal NavCell[] Cells = new NavCell[64];
-    internal Vector2[] Verts = new Vector2[256];
+    internal NavCell[] Cells = new NavCell[512];
+    internal Vector2[] Verts = new Vector2[2048];
     internal NavLink[] Links = new NavLink[128];
-    internal NavWall[] Walls = new NavWall[256];
+    internal NavWall[] Walls = new NavWall[1024];
     internal int CellCount, VertCount, LinkCount, WallCount;
 
     // Uniform grid of buckets listing the cells that overlap each, for point location.

@@ -6,7 +6,7 @@ namespace GetawayGrid.Engine;
 public sealed partial class PhysicsWorld
 {
     // Bodies of switched-off rigidbodies, kept in the library shapeless and static until they come back.
-    private readonly List<PhysicsBody> _parked = new();
+    private readonly List<PhysicsBody> _parked = new(ReservedBodies);
 
     /// <summary>Bodies kept for switched-off rigidbodies.</summary>
     internal int ParkedCount => _parked.Count;

@@ -38,7 +38,7 @@ public readonly struct RaycastHit
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
-    private readonly List<IDynamicTreeProxy> _rayCandidates = new();
+    private readonly List<IDynamicTreeProxy> _rayCandidates = new(256);
     private int _rayMask;
     private bool _rayTriggers;
 

@@ -53,10 +53,28 @@ public sealed partial class PhysicsWorld
         foreach (var name in new[] { "deferredArbiters", "brokenArbiters" })
             ReserveBag(t.GetField(name, Fields)?.GetValue(world), ReservedArbiters);
         ReserveBag(typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Fields)?.GetValue(world.DynamicTree), ReservedBodies);
-        // The island split's search queues are shared by every world of the process.
+        // The tree's free node slots (a moved body leaves one) and its scratch list.
+        foreach (var name in new[] { "freeNodes", "tempList" })
+            Reserve(typeof(Jitter2.Collision.DynamicTree).GetField(name, Fields)?.GetValue(world.DynamicTree), 4 * ReservedBodies);
+    }
+
+    [ThreadStatic] private static bool SearchQueuesReady;
+
+    /// <summary>
+    /// The island split's search queues and visited lists are the library's own per thread, made at
+    /// the first split on that thread (a body leaving or a contact breaking, mid-run) and grown as
+    /// islands get larger. The stepping thread makes them here, at its first step, with room for a
+    /// level's bodies.
+    /// </summary>
+    private static void ReserveSearchQueues()
+    {
+        SearchQueuesReady = true;
         var helper = typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper");
-        foreach (var name in new[] { "leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight" })
-            Reserve(helper?.GetField(name, Fields)?.GetValue(null), ReservedBodies);
+        foreach (var name in new[] { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" })
+            Reserve(helper?.GetProperty(name, Fields)?.GetValue(null), ReservedBodies);
+        // The tree's walk stack for ray casts, the thread's own too, made at its first cast.
+        var walk = typeof(Jitter2.Collision.DynamicTree).GetField("_stack", Fields);
+        if (walk != null && walk.FieldType == typeof(Stack<int>) && walk.GetValue(null) == null) walk.SetValue(null, new Stack<int>(256));
     }
 
     private static bool LibraryWarmed;

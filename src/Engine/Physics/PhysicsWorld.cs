@@ -21,10 +21,12 @@ public sealed partial class PhysicsWorld
 
     private readonly World _world;
     private JWorld _jitter;
-    private readonly List<PhysicsBody> _bodies = new();
-    private readonly List<PhysicsBody> _statics = new();
-    private readonly List<Collider> _scratchColliders = new();
-    private readonly Dictionary<ulong, Collider> _byShapeId = new();
+    // Sized for a level's bodies and colliders (a street of pieces, props and cars), so that a body or
+    // collider added mid-run, or a step that moves many road pieces at once, finds room.
+    private readonly List<PhysicsBody> _bodies = new(ReservedBodies);
+    private readonly List<PhysicsBody> _statics = new(2048);
+    private readonly List<Collider> _scratchColliders = new(64);
+    private readonly Dictionary<ulong, Collider> _byShapeId = new(4096);
     private readonly uint[] _layerCollides = new uint[32];
     private int _step;
 
@@ -303,6 +305,12 @@ public sealed partial class PhysicsWorld
                 rotation = Quaternion.Normalize(inv * t.Rotation);
             }
         }
+        else if (TakeParkedStatic(c) is { } kept)
+        {
+            host = kept;
+            offset = c.Center * scale;
+            rotation = Quaternion.Identity;
+        }
         else
         {
             var jb = NewJitterBody();
@@ -343,6 +351,7 @@ public sealed partial class PhysicsWorld
         if (host.IsStatic)
         {
             host.Transform.StaticBodies--;
+            if (ParkStatic(c, host, shape)) return;
             RemoveBody(host, _statics);
             return;
         }
@@ -375,6 +384,7 @@ public sealed partial class PhysicsWorld
     /// <summary>One fixed step: sync moved transforms in, step the world, write dynamic poses back.</summary>
     internal void Step(float dt)
     {
+        if (!SearchQueuesReady) ReserveSearchQueues();
         _step++;
         bool layers = LayersChanged;
         LayersChanged = false;
@@ -394,8 +404,8 @@ public sealed partial class PhysicsWorld
     internal bool LayersChanged;
 
     // Transforms holding static colliders that moved (or had an ancestor move) since the last step.
-    private readonly List<Transform> _movedStatics = new();
-    private readonly List<PhysicsBody> _movedStaticBodies = new();
+    private readonly List<Transform> _movedStatics = new(1024);
+    private readonly List<PhysicsBody> _movedStaticBodies = new(1024);
 
     /// <summary>A transform holding a static collider changed: the next step looks at its colliders.</summary>
     internal void StaticMoved(Transform t)
@@ -643,13 +653,11 @@ public sealed partial class PhysicsWorld
             var cols = _statics[i].Colliders;
             for (int k = 0; k < cols.Count; k++) { cols[k].Host = null; cols[k].Shape = null; }
         }
-        for (int i = 0; i < _parked.Count; i++) _parked[i].Rigidbody!.Parked = null;
-        _parked.Clear();
+        ClearLibrary();
         _bodies.Clear();
         _statics.Clear();
         _byShapeId.Clear();
         ClearContacts();
-        _jitter.Clear();
         _jitter.Gravity = new JVector(0f, -9.81f, 0f);
         ResetLayerCollisions();
     }

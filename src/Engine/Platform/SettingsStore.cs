@@ -20,7 +20,8 @@ public sealed partial class SettingsStore
 
     private readonly record struct Value(Kind Kind, long I, double F, string? S);
 
-    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    // Room for every key the game stores, so a first best score or unlock mid-run adds without growing.
+    private readonly Dictionary<string, Value> _values = new(32, StringComparer.Ordinal);
     private readonly string? _path;
     private bool _saveFailed;
 
@@ -45,6 +46,10 @@ public sealed partial class SettingsStore
     {
         var store = new SettingsStore(Path.Combine(directory, FileName));
         store.Load();
+        SaveWriter.Start();
+        // A change is told from a value set again by comparing the two, whose kinds' comparer the
+        // runtime makes at its first use: here, rather than at the first best score mid-run.
+        _ = new Value(Kind.Int, 0, 0, null) == new Value(Kind.Float, 0, 0, null);
         return store;
     }
 
@@ -178,8 +183,18 @@ public sealed partial class SettingsStore
         Save();
     }
 
-    /// <summary>Writes the file: a temporary file beside it, flushed, then renamed over it.</summary>
+    /// <summary>
+    /// Writes the file: a temporary file beside it, flushed, then renamed over it. The writing is
+    /// done by the store's writer thread while the caller waits, so the file is just as written when
+    /// this returns, and the game thread (which saves at a wreck, mid-run) allocates nothing for it.
+    /// </summary>
     public void Save()
+    {
+        if (_path == null) return;
+        SaveWriter.Write(this);
+    }
+
+    private void WriteFile()
     {
         if (_path == null) return;
         var root = new JsonObject();

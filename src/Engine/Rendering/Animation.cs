@@ -134,7 +134,17 @@ public sealed class Animation : Component
     private readonly ClipPlayer _player = new();
 
     /// <summary>The clip Play() starts; the first added unless set.</summary>
-    public AnimationClip? Clip { get; set; }
+    public AnimationClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            if (value != null) _player.Reserve(value.Tracks.Count);
+        }
+    }
+
+    private AnimationClip? _clip;
     public bool PlayOnAwake { get; set; }
     public float Speed { get; set; } = 1f;
 
@@ -147,6 +157,9 @@ public sealed class Animation : Component
     {
         _clips.Add(clip);
         Clip ??= clip;
+        // Room for the clip's tracks now, while the object is made: its first play, a missile
+        // marker's launch or a tanker's barrage far into a run, then allocates nothing.
+        _player.Reserve(clip.Tracks.Count);
     }
 
     public AnimationClip? GetClip(string name)
@@ -173,6 +186,11 @@ public sealed class Animation : Component
 
     /// <summary>Stops where it is: the pose stays as last sampled.</summary>
     public void Stop() => _player.Stop();
+
+    /// <summary>Stopped with no clip begun, as built (for an object reused as a new one); the clips stay.</summary>
+    public void ResetAsNew() => _player.Forget();
+
+    internal override void ResetAsBuilt(Component recipe) => ResetAsNew();
 
     protected internal override void OnEnable()
     {
@@ -234,6 +252,16 @@ internal sealed class ClipPlayer
     }
 
     public void Stop() => IsPlaying = false;
+
+    /// <summary>No clip begun: as made.</summary>
+    public void Forget()
+    {
+        _root = null;
+        Clip = null;
+        Time = 0f;
+        IsPlaying = false;
+        _nextEvent = 0;
+    }
 
     public void Advance(float dt)
     {

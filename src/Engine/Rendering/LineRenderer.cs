@@ -20,6 +20,18 @@ public sealed class LineRenderer : Component
     public bool Loop { get; set; }
     public bool Additive { get; set; }
 
+    // Kept through a scene load: the recipe's points, none drawn since (the buffer stays).
+    internal override void ResetAsBuilt(Component recipe)
+    {
+        var r = (LineRenderer)recipe;
+        Array.Clear(_points);
+        _count = r._count;
+        StartColor = r.StartColor;
+        EndColor = r.EndColor;
+        StartWidth = r.StartWidth;
+        EndWidth = r.EndWidth;
+    }
+
     public int PositionCount
     {
         get => _count;

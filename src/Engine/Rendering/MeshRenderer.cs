@@ -73,6 +73,18 @@ public sealed class MeshRenderer : Component
     private int _boundsVersion = -1;
     private Bounds _worldBounds;
 
+    internal override void ResetAsBuilt(Component recipe)
+    {
+        var r = (MeshRenderer)recipe;
+        Tint = r.Tint;
+        IsBatched = r.IsBatched;
+        _tracksVisibility = r._tracksVisibility;
+        _isVisible = false;
+        _boundsMesh = null;
+        _boundsVersion = -1;
+        _worldBounds = default;
+    }
+
     internal Bounds CachedWorldBounds()
     {
         var mesh = Mesh!;

@@ -115,6 +115,8 @@ public sealed class ParticleSystem : Component
         _nextBurst = 0;
     }
 
+    internal override void ResetAsBuilt(Component recipe) => ResetAsNew();
+
     /// <summary>Emits particles at once, playing or not.</summary>
     public void Emit(int count)
     {

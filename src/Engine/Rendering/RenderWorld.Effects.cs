@@ -2,13 +2,15 @@ namespace GetawayGrid.Engine;
 
 public sealed partial class RenderWorld
 {
-    private readonly List<LineRenderer> _lines = new();
-    private readonly List<TrailRenderer> _trails = new();
-    private readonly List<ParticleSystem> _particleSystems = new();
+    // Sized for a busy level (every pooled bullet's trail, every car's effects), so an effect going
+    // live for the first time far into a run finds room.
+    private readonly List<LineRenderer> _lines = new(32);
+    private readonly List<TrailRenderer> _trails = new(128);
+    private readonly List<ParticleSystem> _particleSystems = new(512);
     // The enabled systems that emit or still have particles, in no set order (each runs on its own).
-    private readonly List<ParticleSystem> _busyParticles = new();
-    private readonly List<Animation> _animations = new();
-    private readonly List<Animator> _animators = new();
+    private readonly List<ParticleSystem> _busyParticles = new(256);
+    private readonly List<Animation> _animations = new(128);
+    private readonly List<Animator> _animators = new(256);
 
     public IReadOnlyList<LineRenderer> Lines => _lines;
     public IReadOnlyList<TrailRenderer> Trails => _trails;

@@ -23,10 +23,11 @@ public sealed class RenderSettings
 public sealed partial class RenderWorld
 {
     private readonly World _world;
-    private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<Camera> _cameras = new();
-    private readonly List<StaticBatch> _batches = new();
-    private readonly List<MeshRenderer> _tracked = new();
+    // Room for a level's renderers and batches, so one shown for the first time mid-run adds without growing.
+    private readonly List<MeshRenderer> _renderers = new(4096);
+    private readonly List<Camera> _cameras = new(8);
+    private readonly List<StaticBatch> _batches = new(256);
+    private readonly List<MeshRenderer> _tracked = new(512);
     private ViewFrustum _lastFrustum;
     private bool _lastPassHadCamera;
 

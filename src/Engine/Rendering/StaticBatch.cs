@@ -28,6 +28,16 @@ public sealed class StaticBatch : Component
     protected internal override void OnEnable() => World.Rendering.AddBatch(this);
     protected internal override void OnDisable() => World.Rendering.RemoveBatch(this);
 
+    // Kept through a scene load: its parts may change, so it merges again before its next draw (the
+    // merged mesh's holder is a child the template's keep takes away with the drawn part).
+    internal override void ResetAsBuilt(Component recipe)
+    {
+        IsBuilt = false;
+        Merged = null;
+        _parts.Clear();
+        _found.Clear();
+    }
+
     /// <summary>Merges the parts now; later calls do nothing. Call between frames, not while drawing.</summary>
     public void Build()
     {

@@ -60,6 +60,17 @@ public sealed class TrailRenderer : Component
         _start = 0;
     }
 
+    /// <summary>Back as built: no points, clock at zero, buffers blank (for an object reused as a new one).</summary>
+    public void ResetAsNew()
+    {
+        Clear();
+        _clock = 0f;
+        Array.Clear(_points);
+        Array.Clear(_born);
+    }
+
+    internal override void ResetAsBuilt(Component recipe) => ResetAsNew();
+
     protected internal override void OnEnable()
     {
         Clear();

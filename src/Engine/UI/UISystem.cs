@@ -36,15 +36,18 @@ public sealed class UISystem
     private const int MousePointer = -1;
 
     private readonly World _world;
-    private readonly List<UIRect> _rects = new();
-    private readonly List<Selectable> _selectables = new();
-    private readonly List<UIRect> _roots = new();
-    private readonly List<Bucket> _buckets = new();
-    private readonly List<Bucket> _bucketOrder = new();
+    // Sized for a level's screens (HUD, dial, panels), so a panel shown for the first time far into a
+    // run, the WRECKED panel at a wreck, is laid out and drawn without growing anything.
+    private const int ExpectedRects = 512;
+    private readonly List<UIRect> _rects = new(ExpectedRects);
+    private readonly List<Selectable> _selectables = new(64);
+    private readonly List<UIRect> _roots = new(32);
+    private readonly List<Bucket> _buckets = new(32);
+    private readonly List<Bucket> _bucketOrder = new(32);
     private int _bucketsUsed;
-    private readonly List<Graphic> _drawOrder = new();
-    private readonly List<TextLabel> _labels = new();
-    private readonly List<UIHit> _hits = new();
+    private readonly List<Graphic> _drawOrder = new(ExpectedRects);
+    private readonly List<TextLabel> _labels = new(128);
+    private readonly List<UIHit> _hits = new(32);
     private readonly PointerState[] _pointers = new PointerState[16];
     private readonly UIMeshBuilder _mesh = new();
     private Dropdown? _openDropdown;
@@ -53,7 +56,7 @@ public sealed class UISystem
     {
         public int SortOrder;
         public int Index;
-        public readonly List<Graphic> Items = new();
+        public readonly List<Graphic> Items = new(256);
     }
 
     private struct PointerState
@@ -63,7 +66,12 @@ public sealed class UISystem
         public Selectable? Pressed;
     }
 
-    internal UISystem(World world) => _world = world;
+    internal UISystem(World world)
+    {
+        _world = world;
+        // A bucket per canvas drawing order; a level's HUD, dial and panels use a handful.
+        for (int i = 0; i < 8; i++) _buckets.Add(new Bucket());
+    }
 
     /// <summary>Counts layout passes; a rect laid out in the latest pass carries its number.</summary>
     public int LayoutPassCount { get; private set; }
@@ -262,9 +270,9 @@ public sealed class UISystem
     // Every pass walks the same hierarchy, which changes in a few frames of a run: the walk order and
     // each object's rect, canvas and graphics are read off it once per structure version. What can
     // change without one (shown, enabled, sorting) is still read in each pass.
-    private Node[] _nodes = new Node[64];
+    private Node[] _nodes = new Node[ExpectedRects];
     private int _nodeCount;
-    private readonly List<Graphic> _nodeGraphics = new();
+    private readonly List<Graphic> _nodeGraphics = new(ExpectedRects);
     private int _nodesVersion = -1;
 
     /// <summary>Where the root's nodes start, listing them first if the hierarchy changed since.</summary>

@@ -27,8 +27,9 @@ public sealed class RunTemplates
         _propLayout = new GameRandom(unchecked(world.Seed * 131 + 0x5F3759DF));
         var propLayout = _propLayout;
         float roadWidth = game.roadWidth;
-        Road = Make("road", root => { BuildRoad(root); StreetProps.PlaceOnRoadPiece(world, root, propLayout); });
-        Intersection = Make("intersection", root => { BuildIntersection(root); StreetProps.PlaceAtIntersection(world, root); });
+        // The props are the pieces' drawn part: a piece kept through a RETRY gets them anew, drawn in turn.
+        Road = MakeDrawn("road", BuildRoad, root => StreetProps.PlaceOnRoadPiece(world, root, propLayout));
+        Intersection = MakeDrawn("intersection", BuildIntersection, root => StreetProps.PlaceAtIntersection(world, root));
         Buildings = MakeBuildings();
         TrafficCars = MakeTraffic();
         Pedestrians = MakePedestrians();
@@ -67,6 +68,7 @@ public sealed class RunTemplates
         _ = Tanker.Prototype;
         _ = PoliceBullet.Prototype;
         _ = MissileIndicator.Prototype;
+        StreetProps.Warm(_world);
     }
 
     public Template Road { get; }
@@ -96,6 +98,25 @@ public sealed class RunTemplates
             build(root);
             _tuning.ApplyTemplate(tuningName ?? name, root);
             Dress?.Invoke(root);
+        });
+
+    // Tuned and dressed as Make's are: the built part at once, the drawn part's children as they come.
+    private Template MakeDrawn(string name, Action<SceneObject> build, Action<SceneObject> draw) =>
+        new(_world, name, root =>
+        {
+            build(root);
+            _tuning.ApplyTemplate(name, root);
+            Dress?.Invoke(root);
+        }, root =>
+        {
+            int from = root.Transform.ChildCount;
+            draw(root);
+            for (int i = from; i < root.Transform.ChildCount; i++)
+            {
+                var part = root.Transform.GetChild(i).Owner;
+                _tuning.ApplyTemplate(name, part);
+                Dress?.Invoke(part);
+            }
         });
 
     private SceneObject Child(SceneObject parent, string name, Mesh mesh, Vector3 localPos, bool unlit = false)

@@ -46,13 +46,45 @@ public static class StreetProps
                 Create(world, piece, PropKind.Cone, new Vector3(side * KerbSide, PavementHeight, end * (AsphaltHalfWidth + 1.4f)), side > 0 ? 270f : 90f);
     }
 
-    /// <summary>One prop at rest: a kinematic trigger on the rest layer, its model and its box.</summary>
+    /// <summary>
+    /// One prop at rest: a kinematic trigger on the rest layer, its model and its box. Outside a
+    /// prototype it is a clone of the kind's template, so that a piece kept through a RETRY hands its
+    /// props back for the next pieces' draws.
+    /// </summary>
     public static BreakOnImpact Create(World world, SceneObject parent, PropKind kind, Vector3 localPos, float yaw)
     {
-        var o = world.CreateObject(Names[(int)kind], parent.Transform);
-        o.Layer = BreakOnImpact.RestLayer;
+        var o = world.BuildingPrototype
+            ? Build(world.CreateObject(Names[(int)kind], parent.Transform), kind)
+            : TemplatesOf(world)[(int)kind].Clone(world, Vector3.Zero, Quaternion.Identity, parent.Transform);
         o.Transform.LocalPosition = localPos;
         o.Transform.LocalRotation = MathUtil.Yaw(yaw);
+        return o.GetComponent<BreakOnImpact>()!;
+    }
+
+    /// <summary>Builds each kind's prototype now (at a load), not when a RETRY first hands props back.</summary>
+    public static void Warm(World world)
+    {
+        foreach (var t in TemplatesOf(world)) _ = t.Prototype;
+    }
+
+    // One template per kind, made once per world.
+    private static Template[] TemplatesOf(World world) => world.LoadCache.GetOrAdd(typeof(StreetProps), () =>
+    {
+        var list = new Template[Names.Length];
+        for (int k = 0; k < list.Length; k++)
+        {
+            var kind = (PropKind)k;
+            list[k] = new Template(world, Names[k], root => Build(root, kind))
+            {
+                MakeFresh = static o => o.GetComponent<BreakOnImpact>()?.MakeFresh(),
+            };
+        }
+        return list;
+    });
+
+    private static SceneObject Build(SceneObject o, PropKind kind)
+    {
+        o.Layer = BreakOnImpact.RestLayer;
         o.AddComponent<MeshRenderer>().Mesh = PropModels.Get(kind);
         Vector3 size = PropModels.Size(kind);
         var body = o.AddComponent<Rigidbody>();
@@ -66,6 +98,6 @@ public static class StreetProps
         var prop = o.AddComponent<BreakOnImpact>();
         // Heavier furniture flies less far.
         if (kind == PropKind.Bench) prop.explosionForce *= 0.7f;
-        return prop;
+        return o;
     }
 }

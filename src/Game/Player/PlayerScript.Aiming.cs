@@ -6,7 +6,7 @@ namespace GetawayGrid.Game;
 
 public partial class PlayerScript
 {
-    private readonly List<UIHit> _uiHits = new();
+    private readonly List<UIHit> _uiHits = new(32);
     private WaitSeconds? _holdWait;
 
     /// <summary>A tap or click: fires at what lies under it, reloads on the car itself or on the gun button.</summary>

@@ -9,7 +9,7 @@ public partial class PlayerScript
 {
     public const float MaxPool = 100f;
     private static readonly string[] s_multiplierTexts = ["x1", "x2", "x4", "x8"];
-    private static readonly Dictionary<float, string> s_damageTexts = new();
+    private static readonly Dictionary<float, string> s_damageTexts = new(MaxDamageTexts);
 
     /// <summary>Angular push of the wreck (about the car's long axis, some pitch): the blast alone would only lift it.</summary>
     public float crashSpinImpulse = 2500f;
@@ -183,30 +183,80 @@ public partial class PlayerScript
             GameControllerScript.dirAfterTurn(heading, false));
         isWallGrind = MathF.Abs(s) > game.roadWidth;
         // One routine runs the cycles back to back, so the checks build nothing new every two seconds.
-        if (wallGrindStartAllow && (_wallGrindRoutine == null || !_wallGrindRoutine.IsRunning)) _wallGrindRoutine = StartRoutine(WallGrind());
+        if (wallGrindStartAllow && (_wallGrindRoutine == null || !_wallGrindRoutine.IsRunning))
+            _wallGrindRoutine = RestartRoutine(ref _wallGrindHandle, WallGrind());
     }
 
     /// <summary>
     /// Check cycles: two seconds, then a grind hit every half second for as long as the car scrapes;
     /// a cycle that finds the car on the road ends, and the next begins on the next frame.
     /// </summary>
-    public IEnumerator WallGrind()
+    public IEnumerator WallGrind() => (_wallGrind ??= new WallGrindRun(this)).Begin();
+
+    // The cycles run on a kept body and handle: a grind begun far into a run allocates nothing.
+    private WallGrindRun? _wallGrind;
+    private Routine? _wallGrindHandle;
+    private WaitSeconds GrindFirstWait => _grindFirstWait ??= Wait.Seconds(2f);
+    private WaitSeconds GrindStepWait => _grindStepWait ??= Wait.Seconds(0.5f);
+
+    private sealed class WallGrindRun(PlayerScript car) : IEnumerator
     {
-        while (!isCrash)
+        // 0: a cycle begins, 1: the first wait is over or a hit was taken, 2: a step's wait is over.
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public WallGrindRun Begin()
         {
-            wallGrindStartAllow = false;
-            yield return _grindFirstWait ??= Wait.Seconds(2f);
-            while (isWallGrind && !isCrash)
-            {
-                yield return _grindStepWait ??= Wait.Seconds(0.5f);
-                // The wreck ends the grinding, also for a cycle already waiting.
-                if (isCrash) yield break;
-                TakeDamage(grindDamage);
-                if (healthTally != null) healthTally.wallGrindHits++;
-            }
-            wallGrindStartAllow = true;
-            yield return null;
+            _state = 0;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            while (true)
+            {
+                switch (_state)
+                {
+                    case 0:
+                        if (car.isCrash) return End();
+                        car.wallGrindStartAllow = false;
+                        Current = car.GrindFirstWait;
+                        _state = 1;
+                        return true;
+                    case 1:
+                        if (car.isWallGrind && !car.isCrash)
+                        {
+                            Current = car.GrindStepWait;
+                            _state = 2;
+                            return true;
+                        }
+                        car.wallGrindStartAllow = true;
+                        Current = null;
+                        _state = 0;
+                        return true;
+                    case 2:
+                        // The wreck ends the grinding, also for a cycle already waiting.
+                        if (car.isCrash) return End();
+                        car.TakeDamage(car.grindDamage);
+                        if (car.healthTally != null) car.healthTally.wallGrindHits++;
+                        _state = 1;
+                        continue;
+                    default:
+                        return End();
+                }
+            }
+        }
+
+        private bool End()
+        {
+            _state = 3;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => Begin();
     }
 
     private void StopWallGrind()
@@ -218,14 +268,17 @@ public partial class PlayerScript
 
     // The displays below restart kept routine bodies on kept handles: a hit allocates nothing.
     private WaitThenCall? _panelHide, _tintHide;
+    private WaitThenCall PanelHide => _panelHide ??= new WaitThenCall(HideHealthPanel);
+    private WaitThenCall TintHide => _tintHide ??= new WaitThenCall(HideDamageTint);
+    private WaitSeconds PanelWait => _panelWait ??= Wait.Seconds(displayHealthDuration);
+    private WaitSeconds TintWait => _tintWait ??= Wait.Seconds(0.1f);
 
     /// <summary>The health panel up for a while; a showing before the last one ended restarts its time.</summary>
     public void ShowHealthPanel()
     {
         var panel = healthImg != null ? healthImg.Transform.Parent : null;
         panel?.Owner.SetActive(true);
-        _panelHide ??= new WaitThenCall(HideHealthPanel);
-        RestartRoutine(ref currentDamageCoroutine, _panelHide.For(_panelWait ??= Wait.Seconds(displayHealthDuration)));
+        RestartRoutine(ref currentDamageCoroutine, PanelHide.For(PanelWait));
     }
 
     private void HideHealthPanel()
@@ -242,8 +295,7 @@ public partial class PlayerScript
             tintImage.SceneObject.SetActive(true);
             tintImage.Color = damageTintColor;
         }
-        _tintHide ??= new WaitThenCall(HideDamageTint);
-        RestartRoutine(ref currentDamageTintCoroutine, _tintHide.For(_tintWait ??= Wait.Seconds(0.1f)));
+        RestartRoutine(ref currentDamageTintCoroutine, TintHide.For(TintWait));
     }
 
     private void HideDamageTint()
@@ -269,16 +321,23 @@ public partial class PlayerScript
         if (damageIndicator != null) damageIndicator.Enabled = false;
     }
 
-    /// <summary>"-" and the damage without trailing zeros (-0.5, -10); made once per distinct value.</summary>
+    /// <summary>
+    /// "-" and the damage to the hundredth, without trailing zeros (-0.5, -10, -1.25); made once per
+    /// shown value. The gun's rake hurts a little every frame, by the frame's length: to the hundredth
+    /// it reads as one steady number, and a window's uneven frames make no new text each frame.
+    /// </summary>
     public static string DamageText(float damage)
     {
-        if (!s_damageTexts.TryGetValue(damage, out var text))
+        float shown = MathF.Round(damage * 100f) / 100f;
+        if (!s_damageTexts.TryGetValue(shown, out var text))
         {
-            text = "-" + damage.ToString("0.######", CultureInfo.InvariantCulture);
-            if (s_damageTexts.Count < 256) s_damageTexts[damage] = text;
+            text = "-" + shown.ToString("0.##", CultureInfo.InvariantCulture);
+            if (s_damageTexts.Count < MaxDamageTexts) s_damageTexts[shown] = text;
         }
         return text;
     }
+
+    private const int MaxDamageTexts = 1024;
 
     private void PlayHealthSound(AudioClip? clip)
     {

@@ -32,6 +32,8 @@ public partial class PlayerScript
     // The change's end is a kept routine body on a kept handle: a lane change allocates nothing.
     private WaitThenCall? _laneChangeEnd;
     private Routine? _laneChangeRoutine;
+    private WaitThenCall LaneChangeEnd => _laneChangeEnd ??= new WaitThenCall(EndLaneChange);
+    private WaitWhile WhileChangingLane => _whileChangingLane ??= Wait.While(() => isChangingLane);
 
     /// <summary>One lane change: steer across until close to the target (the physics steps do), then straighten and snap.</summary>
     private void BeginLaneChange(bool toLeft)
@@ -43,8 +45,7 @@ public partial class PlayerScript
         Vector3 pos = Transform.Position;
         laneChangeTarget = pos + side * laneChangeOffset.X;
         laneChangeDifference = SidewaysOffset(pos, laneChangeTarget);
-        _laneChangeEnd ??= new WaitThenCall(EndLaneChange);
-        RestartRoutine(ref _laneChangeRoutine, _laneChangeEnd.For(_whileChangingLane ??= Wait.While(() => isChangingLane)));
+        RestartRoutine(ref _laneChangeRoutine, LaneChangeEnd.For(WhileChangingLane));
     }
 
     private void EndLaneChange()

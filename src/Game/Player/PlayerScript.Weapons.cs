@@ -19,7 +19,7 @@ public partial class PlayerScript
     [NonTuned] public int weaponSwitches;
 
     private WaitSeconds? _reloadStep;
-    private readonly Dictionary<float, WaitSeconds> _reloadSteps = new();
+    private readonly Dictionary<float, WaitSeconds> _reloadSteps = new(8);
     private WaitSeconds? _switchStep;
     private static string[] s_counts = [];
     // Shots reuse bullets that are done, so steady firing clones nothing.

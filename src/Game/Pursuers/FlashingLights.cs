@@ -13,6 +13,9 @@ public sealed class FlashingLights : Component
     private static readonly Color Dim = new(0.25f, 0.25f, 0.25f);
     private float _phase;
 
+    /// <summary>Before its start, as built.</summary>
+    internal void Rewind() => _phase = 0f;
+
     protected override void OnStart() => _phase = Random.Range(0f, period);
 
     protected override void OnFrame()

@@ -67,7 +67,7 @@ public partial class HelicopterScript
                 h.distanceFromPlayer = h.originalDistanceFromPlayer;
                 if (h.game.IsAlive())
                 {
-                    wait = h._untilWarningsDone ??= new WaitUntil(() => !h.game.IsAlive() || h.game.missileFinished);
+                    wait = h.UntilWarningsDone;
                     return true;
                 }
             }

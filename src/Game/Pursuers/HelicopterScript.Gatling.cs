@@ -26,32 +26,9 @@ public partial class HelicopterScript
     /// </summary>
     public IEnumerator Gatling(bool isIndepedent)
     {
-        if (isIndepedent) EnterPhase(HeliPhase.Minigun);
-        isGatling = true;
-        dirWhenGatStart = PlayerScript.currentDirection;
-        for (int round = 0; round < gatlingRounds; round++)
-        {
-            if (game.IsAlive()) game.StartLaneMissiles(false, 1, -1);
-            yield return _waits.Seconds(GatlingIdleSeconds);
-            // Every lane already warned leaves no lane for this round: it holds fire.
-            gatlingShootLaneIndex = game.IsAlive() && game.missileLaneIndexes.Count > 0 ? game.missileLaneIndexes[0] : -1;
-            if (gatling != null)
-            {
-                gatling.fire = gatlingShootLaneIndex >= 0;
-                gatling.aim = false;
-            }
-            if (gatlingShootLaneIndex >= 0 && game.IsAlive()) game.bossTally.gatlingRounds++;
-            if (game.IsAlive()) yield return _untilGatlingWarningDone ??= new WaitUntil(() => !game.IsAlive() || game.missileFinished);
-            if (gatling != null)
-            {
-                gatling.fire = false;
-                gatling.aim = true;
-            }
-            yield return _waits.Seconds(GatlingIdleSeconds);
-            if (lowHealth) break;
-        }
-        isGatling = false;
-        if (isIndepedent) StartRoutine(SnipeAndGat());
+        var run = _gatlingRuns.Ready(_gatlingRuns.TakeIdle() ?? new GatlingRun(this));
+        run.IsIndependent = isIndepedent;
+        return run;
     }
 
     /// <summary>
@@ -93,30 +70,8 @@ public partial class HelicopterScript
         && car.myClosestLaneIndex == gatlingShootLaneIndex && PlayerScript.currentDirection == dirWhenGatStart;
 
     /// <summary>Sniper and gatling side by side, each started again when it ends, until low health brings the frenzy.</summary>
-    public IEnumerator SnipeAndGat()
-    {
-        EnterPhase(HeliPhase.SnipeMiniCombo);
-        while (true)
-        {
-            if (lowHealth)
-            {
-                StartRoutine(SnipeFrenzy());
-                yield break;
-            }
-            if (!isSniping) StartRoutine(Sniper(false, false, 1f));
-            if (!isGatling) StartRoutine(Gatling(false));
-            yield return _whileBothAttacks ??= new WaitWhile(() => isSniping && isGatling);
-        }
-    }
+    public IEnumerator SnipeAndGat() => _comboRuns.Ready(_comboRuns.TakeIdle() ?? new ComboRun(this));
 
     /// <summary>Fast sniper rounds, one after another, until shot down.</summary>
-    public IEnumerator SnipeFrenzy()
-    {
-        EnterPhase(HeliPhase.Frenzy);
-        while (isPursuit)
-        {
-            StartRoutine(Sniper(false, true, 0.5f));
-            yield return _whileSniping ??= new WaitWhile(() => isSniping);
-        }
-    }
+    public IEnumerator SnipeFrenzy() => _frenzyRuns.Ready(_frenzyRuns.TakeIdle() ?? new FrenzyRun(this));
 }

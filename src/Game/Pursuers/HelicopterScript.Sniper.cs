@@ -23,37 +23,11 @@ public partial class HelicopterScript
     /// </summary>
     public IEnumerator Sniper(bool isIndependent, bool isFrenzy, float blinkDuration)
     {
-        if (isIndependent) EnterPhase(HeliPhase.Sniper);
-        ShowLine(true);
-        isSniping = true;
-        bool hides = isIndependent || isFrenzy;
-        for (int round = 0; round < snipeRounds; round++)
-        {
-            if (hides)
-            {
-                isRevealed = false;
-                ShowLine(true);
-                distanceFromPlayer = originalDistanceFromPlayer + HideDistance;
-            }
-            for (int k = 0; k < ShotsPerRound; k++)
-            {
-                yield return _waits.Seconds(isFrenzy ? 1f : (6 - k) * 0.5f);
-                StartWarnedShot(blinkDuration);
-                yield return _whileWarningSnipe ??= new WaitWhile(() => isWarningSnipe);
-                ShowLine(true);
-                if (lowHealth && !isFrenzy) break;
-            }
-            if (hides)
-            {
-                isRevealed = true;
-                distanceFromPlayer = originalDistanceFromPlayer;
-                ShowLine(false);
-                yield return _waits.Seconds(revealDuration);
-            }
-        }
-        isSniping = false;
-        ShowLine(false);
-        if (isIndependent) StartRoutine(Gatling(true));
+        var run = _sniperRuns.Ready(_sniperRuns.TakeIdle() ?? new SniperRun(this));
+        run.IsIndependent = isIndependent;
+        run.IsFrenzy = isFrenzy;
+        run.BlinkDuration = blinkDuration;
+        return run;
     }
 
     /// <summary>

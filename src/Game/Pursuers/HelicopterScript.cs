@@ -75,16 +75,29 @@ public partial class HelicopterScript : Component
         health = GetComponentInChildren<HealthBarScript>();
         originalDistanceFromPlayer = distanceFromPlayer;
         col = GetComponent<Collider>();
-        // A kept helicopter has found its effects in its first life.
-        if (particles.Length == 0)
-        {
-            var found = new List<ParticleSystem>();
-            SceneObject.GetComponentsInChildren(found);
-            particles = found.ToArray();
-        }
+        // A kept helicopter has found its effects in its first life, or when it was made.
+        FindParticles();
         if (rotorAudio != null) rotorAudio.Play();
-        StartRoutine(Appear());
-        StartRoutine(GenerateNewRotation());
+        StartKept((PooledRoutine)Appear());
+        StartKept((PooledRoutine)GenerateNewRotation());
+    }
+
+    private void FindParticles()
+    {
+        if (particles.Length > 0) return;
+        var found = new List<ParticleSystem>();
+        // As a helicopter in play finds them, whether or not it is switched on now (one kept
+        // through a reload is off): the effects on the objects switched on under it.
+        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        found.RemoveAll(p => !OnUnderRoot(p.SceneObject));
+        particles = found.ToArray();
+    }
+
+    private bool OnUnderRoot(SceneObject o)
+    {
+        for (var t = o.Transform; t != null && t != Transform; t = t.Parent)
+            if (!t.Owner.ActiveSelf) return false;
+        return true;
     }
 
     protected override void OnFrame()
@@ -110,26 +123,11 @@ public partial class HelicopterScript : Component
         return car + new Vector3(0f, flyHeight, 0f) + GameControllerScript.dirToVector(PlayerScript.currentDirection) * distanceFromPlayer;
     }
 
-    public IEnumerator Appear()
-    {
-        EnterPhase(HeliPhase.Appearance);
-        Transform.Rotate(new Vector3(0f, Random.Range(-180, 180), 0f));
-        Transform.Position = HoverPoint();
-        isRevealed = true;
-        isPursuit = true;
-        yield return _waits.Seconds(3f);
-        StartRoutine(Sniper(true, false, 1f));
-    }
+    /// <summary>Comes in over the car, revealed and in pursuit; three seconds later the sniper phase.</summary>
+    public IEnumerator Appear() => _appearRuns.Ready(_appearRuns.TakeIdle() ?? new AppearRun(this));
 
     /// <summary>A new random yaw to drift towards every five seconds, until shot down.</summary>
-    public IEnumerator GenerateNewRotation()
-    {
-        while (true)
-        {
-            targetRot = MathUtil.Yaw(Random.Range(-180f, 180f));
-            yield return _waits.Seconds(5f);
-        }
-    }
+    public IEnumerator GenerateNewRotation() => _rotationRuns.Ready(_rotationRuns.TakeIdle() ?? new RotationRun(this));
 
     /// <summary>
     /// Trails the hover point and the target yaw with a lag of about a second. The share of the way
@@ -172,9 +170,10 @@ public partial class HelicopterScript : Component
     /// Scaled waits by length, made once each: the phases wait the same few lengths over and over,
     /// and the scheduler chains a timed wait from the last one's due time, so blinks keep their rhythm.
     /// </summary>
-    private sealed class WaitCache
+    private sealed partial class WaitCache
     {
-        private readonly List<WaitSeconds> _waits = new();
+        // Room for every length the phases wait, so the first of each far into a run adds without growing.
+        private readonly List<WaitSeconds> _waits = new(16);
 
         public WaitSeconds Seconds(float seconds)
         {

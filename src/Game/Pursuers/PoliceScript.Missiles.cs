@@ -9,6 +9,10 @@ public partial class PoliceScript
     private RoutineDelay? _turnPause;
     private WaitUntil? _untilMissileFinished;
     private WaitUntil? _untilMissilesAllowed;
+    private RoutineDelay MissilePauseDelay => _missilePause ??= new RoutineDelay(Time);
+    private RoutineDelay TurnPause => _turnPause ??= new RoutineDelay(Time);
+    private WaitUntil UntilMissileFinished => _untilMissileFinished ??= Wait.Until(() => game!.missileFinished);
+    private WaitUntil UntilMissilesAllowed => _untilMissilesAllowed ??= Wait.Until(() => game!.allowMissiles);
 
     /// <summary>A tanker in pursuit starts its barrage loop; one that is not never fires.</summary>
     public void StartMissiles()
@@ -28,10 +32,10 @@ public partial class PoliceScript
     private object? FireOnce()
     {
         if (activated && inPursuit && game != null) game.StartLaneMissiles(true, missilesPerFire, -1);
-        return game != null ? _untilMissileFinished ??= Wait.Until(() => game.missileFinished) : null;
+        return game != null ? UntilMissileFinished : null;
     }
 
-    private object MissilePause() => (_missilePause ??= new RoutineDelay(Time)).For(Random.Range(missileFrequencyMin, missileFrequencyMax));
+    private object MissilePause() => MissilePauseDelay.For(Random.Range(missileFrequencyMin, missileFrequencyMax));
 
     /// <summary>
     /// At a turn: the run controller holds missiles back until the warning and barrage in progress are
@@ -82,10 +86,10 @@ public partial class PoliceScript
                     var game = car.game;
                     if (game == null) return false;
                     game.StartRestrictTurn();
-                    wait = car._untilMissilesAllowed ??= Wait.Until(() => car.game!.allowMissiles);
+                    wait = car.UntilMissilesAllowed;
                     return true;
                 case 1:
-                    wait = (car._turnPause ??= new RoutineDelay(car.Time)).For(car.Random.Range(car.missileFrequencyMin, car.missileFrequencyMax));
+                    wait = car.TurnPause.For(car.Random.Range(car.missileFrequencyMin, car.missileFrequencyMax));
                     return true;
                 default:
                     return false;

@@ -47,12 +47,22 @@ public partial class PoliceScript
     /// </summary>
     internal void Renew(Template template, Vector3 position, Quaternion rotation)
     {
+        MakeLikeTemplate(template);
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        SceneObject.SetActive(true);
+        // A car that never started gets its start as it is switched on.
+        _beginPending = !_unused;
+        _unused = false;
+    }
+
+    // Every field, the body, collider, agent, health and child poses as the template has them.
+    private void MakeLikeTemplate(Template template)
+    {
         var proto = template.Prototype;
         var p = proto.GetComponent<PoliceScript>()!;
         CopyFrom(p);
         PoseReset.Children(proto.Transform, Transform);
-        Transform.Position = position;
-        Transform.Rotation = rotation;
 
         var body = GetComponent<Rigidbody>();
         var protoBody = proto.GetComponent<Rigidbody>();
@@ -84,11 +94,6 @@ public partial class PoliceScript
         GetComponent<HealthBarScript>()?.Renew(proto.GetComponent<HealthBarScript>());
         var anim = GetComponentInChildren<Animation>(includeInactive: true);
         anim?.Stop();
-
-        SceneObject.SetActive(true);
-        // A car that never started gets its start as it is switched on.
-        _beginPending = !_unused;
-        _unused = false;
     }
 
     // Tuned fields from the template, run-time fields at their initial values.

@@ -100,7 +100,10 @@ public partial class PoliceScript
         _convoyNode != null && _convoyNode.List == regPoliceList ? _convoyNode : null;
 
     private LinkedListNode<PoliceScript>? _convoyNode;
-    private LinkedListNode<PoliceScript>? _keptConvoyNode;
+    // Made with the car, so its first entry into the convoy, far into a run, allocates nothing.
+    private readonly LinkedListNode<PoliceScript> _keptConvoyNode;
+
+    public PoliceScript() => _keptConvoyNode = new LinkedListNode<PoliceScript>(this);
 
     // Lateral: fixed when the ram began; along the heading: ramAmount past the car now; on the ground.
     private Vector3 RamPoint(Vector3 car, Direction heading)

@@ -20,6 +20,11 @@ public partial class PoliceScript
     private RoutineDelay? _pullAwayStep;
     private WaitUntil? _untilVisible;
     private WaitWhile? _whileRamming;
+    private RoutineDelay RamPause => _ramPause ??= new RoutineDelay(Time);
+    private RoutineDelay RamAllowance => _ramAllowance ??= new RoutineDelay(Time);
+    private RoutineDelay PullAwayStep => _pullAwayStep ??= new RoutineDelay(Time);
+    private WaitUntil UntilVisible => _untilVisible ??= Wait.Until(() => rend != null && rend.IsVisible);
+    private WaitWhile WhileRamming => _whileRamming ??= Wait.While(() => isRam);
 
     /// <summary>Starts the rammer's cycle; first called one random interval after the start.</summary>
     public void StartRam()
@@ -50,7 +55,7 @@ public partial class PoliceScript
                 {
                     car.BeginRam();
                     _next = 0;
-                    wait = car._whileRamming ??= Wait.While(() => car.isRam);
+                    wait = car.WhileRamming;
                     return true;
                 }
                 _next = 0;
@@ -58,11 +63,11 @@ public partial class PoliceScript
             if (_next == 0)
             {
                 _next = 1;
-                wait = car._untilVisible ??= Wait.Until(() => car.rend != null && car.rend.IsVisible);
+                wait = car.UntilVisible;
                 return true;
             }
             _next = 2;
-            wait = (car._ramPause ??= new RoutineDelay(car.Time)).For(car.Random.Range(car.ramTimeFrequencyMin, car.ramTimeFrequencyMax));
+            wait = car.RamPause.For(car.Random.Range(car.ramTimeFrequencyMin, car.ramTimeFrequencyMax));
             return true;
         }
     }
@@ -81,16 +86,50 @@ public partial class PoliceScript
             else ramOffset.Z += car.Z;
         }
         checkIfSucceed = true;
-        ramSuccessRoutine = StartRoutine(RamSuccessCountdown());
+        ramSuccessRoutine = RestartRoutine(ref _ramCountdownHandle, RamCountdown.Begin());
         if (game != null) game.policeTally.rams++;
     }
 
     /// <summary>The time the charge has to make contact: a quarter second per unit to the last target.</summary>
-    public IEnumerator RamSuccessCountdown()
+    public IEnumerator RamSuccessCountdown() => RamCountdown.Begin();
+
+    // One charge at a time: its countdown is a kept body on a kept handle.
+    private RamCountdownRun? _ramCountdown;
+    private Routine? _ramCountdownHandle;
+    private RamCountdownRun RamCountdown => _ramCountdown ??= new RamCountdownRun(this);
+
+    private sealed class RamCountdownRun(PoliceScript car) : IEnumerator
     {
-        float seconds = Vector3.Distance(Transform.Position, targetPos) * RamSecondsPerUnit;
-        yield return (_ramAllowance ??= new RoutineDelay(Time)).For(seconds);
-        if (checkIfSucceed) OnRamFail();
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public RamCountdownRun Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    float seconds = Vector3.Distance(car.Transform.Position, car.targetPos) * RamSecondsPerUnit;
+                    Current = car.RamAllowance.For(seconds);
+                    return true;
+                case 1:
+                    Current = null;
+                    if (car.checkIfSucceed) car.OnRamFail();
+                    return false;
+                default:
+                    Current = null;
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 
     /// <summary>The charge reached the player's car: damage once, then fall back.</summary>
@@ -104,7 +143,7 @@ public partial class PoliceScript
         if (play.IsAlive()) play.TakeDamage(ramDamage);
         ramSound?.Play();
         if (game != null) game.policeTally.ramHits++;
-        StartRoutine(PullAwayAfterRam());
+        StartPullAway();
     }
 
     /// <summary>The charge missed: fall back and try again in the next cycle.</summary>
@@ -113,27 +152,42 @@ public partial class PoliceScript
         isRam = false;
         if (agent != null) agent.ObstacleAvoidance = true;
         checkIfSucceed = false;
-        StartRoutine(PullAwayAfterRam());
+        StartPullAway();
+    }
+
+    private readonly RoutinePool<PullAwayRun> _pullAwayRuns = new();
+
+    // A miss can come while the last hit's pull-away still runs: each runs on a body of its own.
+    private void StartPullAway()
+    {
+        var run = (PullAwayRun)PullAwayAfterRam();
+        RestartRoutine(ref run.Handle, run);
     }
 
     /// <summary>Stands still until the player's car is 4 units ahead, then chases again.</summary>
-    public IEnumerator PullAwayAfterRam()
+    public IEnumerator PullAwayAfterRam() => _pullAwayRuns.Ready(_pullAwayRuns.TakeIdle() ?? new PullAwayRun(this));
+
+    private sealed class PullAwayRun(PoliceScript car) : PooledRoutine
     {
-        // A retired car stays out of the chase.
-        if (_retired) yield break;
-        if (!PlayerWellAhead()) inPursuit = false;
-        if (agent != null) agent.UpdateRotation = false;
-        while (true)
+        protected override bool Step(int step, out object? wait)
         {
-            if (_retired) yield break;
-            if (PlayerWellAhead())
+            wait = null;
+            // A retired car stays out of the chase.
+            if (car._retired) return false;
+            if (step == 0)
             {
-                if (agent != null) agent.UpdateRotation = true;
-                inPursuit = true;
-                yield break;
+                if (!car.PlayerWellAhead()) car.inPursuit = false;
+                if (car.agent != null) car.agent.UpdateRotation = false;
             }
-            if (agent != null) agent.Speed = 0f;
-            yield return (_pullAwayStep ??= new RoutineDelay(Time)).For(SlowUpdatePeriod);
+            if (car.PlayerWellAhead())
+            {
+                if (car.agent != null) car.agent.UpdateRotation = true;
+                car.inPursuit = true;
+                return false;
+            }
+            if (car.agent != null) car.agent.Speed = 0f;
+            wait = car.PullAwayStep.For(SlowUpdatePeriod);
+            return true;
         }
     }
 

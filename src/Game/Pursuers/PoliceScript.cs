@@ -65,7 +65,46 @@ public partial class PoliceScript : Component
 
     private bool _retired;
 
+    protected override void OnCreate() => ReserveRuns();
+
+    /// <summary>The car's waits, made with it; a car kept through a reload, made fresh, makes them again.</summary>
+    private void ReserveWaits()
+    {
+        _ = RamPause;
+        _ = RamAllowance;
+        _ = PullAwayStep;
+        _ = UntilVisible;
+        _ = WhileRamming;
+        _ = MissilePauseDelay;
+        _ = TurnPause;
+        _ = UntilMissileFinished;
+        _ = UntilMissilesAllowed;
+    }
+
+    private bool _runsReserved;
+
     protected override void OnStart() => Begin();
+
+    /// <summary>
+    /// The car's routine bodies, handles and waits, made with the car (in the warm-up, for a car
+    /// stocked there): its first barrage, ram and turn far into a run then allocate nothing. The
+    /// hold at a turn runs on the run controller, so its handles are the controller's.
+    /// </summary>
+    private void ReserveRuns()
+    {
+        // A car kept through a scene load is made again: it has its bodies already.
+        if (_runsReserved) return;
+        _runsReserved = true;
+        RoutineStock.Keep(this, _fireRuns, new FireRun(this));
+        RoutineStock.Keep(this, _ramRuns, new RamRun(this));
+        for (int i = 0; i < 2; i++) RoutineStock.Keep(this, _pullAwayRuns, new PullAwayRun(this));
+        _ = RamCountdown;
+        ReserveRoutine(ref _ramCountdownHandle);
+        ReserveWaits();
+        var controller = FindWithTag("GameController")?.GetComponent<GameControllerScript>();
+        if (controller != null)
+            for (int i = 0; i < 2; i++) RoutineStock.Keep(controller, _turnRuns, new TurnRun(this));
+    }
 
     // The start set-up, in order; a car handed out again by the pool runs it once more.
     private void Begin()
@@ -77,7 +116,7 @@ public partial class PoliceScript : Component
         if (type == PoliceType.Regular)
         {
             // The car's own entry, kept across its lives in the pool.
-            var node = _keptConvoyNode ??= new LinkedListNode<PoliceScript>(this);
+            var node = _keptConvoyNode;
             node.List?.Remove(node);
             regPoliceList.AddLast(node);
             _convoyNode = node;

@@ -36,6 +36,9 @@ public partial class GameControllerScript
     private WaitRealSeconds? _closeWait;
     private WaitSeconds? _tumbleWait;
     private WaitWhile? _whileDialUp;
+    private WaitRealSeconds CloseWait => _closeWait ??= Wait.RealSeconds(MiniGameCloseDelay);
+    private WaitWhile WhileDialUp => _whileDialUp ??= Wait.While(() => _closeRoutine != null);
+    private WaitSeconds TumbleWait => _tumbleWait ??= Wait.Seconds(WreckedPanelDelay);
     private float _tickTravel;
     private bool _deciding;
 
@@ -110,7 +113,7 @@ public partial class GameControllerScript
         else MiniGameFail();
         _deciding = false;
         isInMinigame = false;
-        _closeRoutine = StartRoutine(ResetMiniGameDelayed());
+        _closeRoutine = RestartRoutine(ref _closeHandle, CloseDial.For(CloseWait));
     }
 
     public void Revive()
@@ -132,10 +135,14 @@ public partial class GameControllerScript
         if (play.IsAlive()) play.GameOver();
     }
 
-    /// <summary>Closes the decided dial after two real seconds, however slow the game runs meanwhile.</summary>
-    public IEnumerator ResetMiniGameDelayed()
+    // The decided dial closes after two real seconds, however slow the game runs meanwhile: a kept
+    // body on a kept handle, so a dial decided far into a run allocates nothing.
+    private WaitThenCall? _closeDial;
+    private Routine? _closeHandle;
+    private WaitThenCall CloseDial => _closeDial ??= new WaitThenCall(CloseDecidedDial);
+
+    private void CloseDecidedDial()
     {
-        yield return _closeWait ??= Wait.RealSeconds(MiniGameCloseDelay);
         CloseMiniGame();
         _closeRoutine = null;
     }
@@ -161,15 +168,48 @@ public partial class GameControllerScript
             _closeRoutine = null;
             CloseMiniGame();
         }
-        _wreckedRoutine ??= StartRoutine(ShowWreckedPanelDelayed());
+        _wreckedRoutine ??= RestartRoutine(ref _wreckedHandle, WreckedRun.Begin());
     }
 
-    private IEnumerator ShowWreckedPanelDelayed()
+    private Routine? _wreckedHandle;
+    private WreckedPanelRun? _wreckedRun;
+    private WreckedPanelRun WreckedRun => _wreckedRun ??= new WreckedPanelRun(this);
+
+    /// <summary>The failed dial shows its verdict first; then the car tumbles at full speed for a moment; then the panel.</summary>
+    private sealed class WreckedPanelRun(GameControllerScript game) : IEnumerator
     {
-        // The failed dial shows its verdict first; then the car tumbles at full speed for a moment.
-        yield return _whileDialUp ??= Wait.While(() => _closeRoutine != null);
-        yield return _tumbleWait ??= Wait.Seconds(WreckedPanelDelay);
-        if (wreckedPanel.IsAlive()) wreckedPanel.Show(score);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public WreckedPanelRun Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = game.WhileDialUp;
+                    return true;
+                case 1:
+                    Current = game.TumbleWait;
+                    return true;
+                case 2:
+                    Current = null;
+                    if (game.wreckedPanel.IsAlive()) game.wreckedPanel.Show(score);
+                    return false;
+                default:
+                    Current = null;
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 
     /// <summary>Hides the on-screen controls a player asked to hide.</summary>

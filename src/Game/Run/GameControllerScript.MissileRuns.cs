@@ -11,6 +11,43 @@ public partial class GameControllerScript
     private readonly RoutinePool<ShootRun> _shootRuns = new();
     private readonly RoutinePool<RestrictRun> _restrictRuns = new();
 
+    private WaitWhile WhileWarning => _whileWarning ??= Wait.While(() => isWarning);
+    private WaitUntil UntilMissileFinished => _untilMissileFinished ??= Wait.Until(() => missileFinished);
+    private WaitWhile WhileMissileWarning => _whileMissileWarning ??= Wait.While(() => isWarning);
+    private RoutineDelay WarningDelay => _warningDelay ??= new RoutineDelay(Time);
+    private RoutineDelay FlightDelay => _flightDelay ??= new RoutineDelay(Time);
+
+    /// <summary>
+    /// The barrage's bodies, handles and waits, made with the controller: a barrage over every lane
+    /// and the hold at a turn then find them ready, and the first barrage far into a run allocates nothing.
+    /// </summary>
+    private void ReserveBarrageRuns()
+    {
+        int lanes = Math.Max(1, lanePositions.Length);
+        for (int i = 0; i < 2; i++)
+        {
+            RoutineStock.Keep(this, _laneRuns, new LaneRun(this));
+            RoutineStock.Keep(this, _restrictRuns, new RestrictRun(this));
+        }
+        for (int i = 0; i < lanes; i++)
+        {
+            RoutineStock.Keep(this, _countdownRuns, new CountdownRun(this));
+            RoutineStock.Keep(this, _shootRuns, new ShootRun(this));
+        }
+        _ = WhileWarning;
+        _ = UntilMissileFinished;
+        _ = WhileMissileWarning;
+        _ = WarningDelay;
+        _ = FlightDelay;
+        _ = CloseWait;
+        _ = WhileDialUp;
+        _ = TumbleWait;
+        _ = CloseDial;
+        _ = WreckedRun;
+        ReserveRoutine(ref _closeHandle);
+        ReserveRoutine(ref _wreckedHandle);
+    }
+
     /// <summary>Missiles held back through the warning and the barrage.</summary>
     private sealed class RestrictRun(GameControllerScript game) : PooledRoutine
     {
@@ -21,10 +58,10 @@ public partial class GameControllerScript
             {
                 case 0:
                     game.allowMissiles = false;
-                    wait = game._whileWarning ??= Wait.While(() => game.isWarning);
+                    wait = game.WhileWarning;
                     return true;
                 case 1:
-                    wait = game._untilMissileFinished ??= Wait.Until(() => game.missileFinished);
+                    wait = game.UntilMissileFinished;
                     return true;
                 default:
                     game.allowMissiles = true;
@@ -45,7 +82,7 @@ public partial class GameControllerScript
             if (step == 0)
             {
                 game.PlaceLaneWarnings(IsMissile, Count, Lane);
-                wait = game._whileMissileWarning ??= Wait.While(() => game.isWarning);
+                wait = game.WhileMissileWarning;
                 return true;
             }
             game.missileFinished = true;
@@ -64,7 +101,7 @@ public partial class GameControllerScript
             {
                 game.isWarning = true;
                 game.missileFinished = false;
-                wait = (game._warningDelay ??= new RoutineDelay(game.Time)).For(MissileWarningSeconds);
+                wait = game.WarningDelay.For(MissileWarningSeconds);
                 return true;
             }
             var shoot = (ShootRun)game.ShootMissiles(IsMissile);
@@ -83,7 +120,7 @@ public partial class GameControllerScript
             if (step == 0)
             {
                 if (!game.LaunchMarkers(IsMissile)) return false;
-                wait = (game._flightDelay ??= new RoutineDelay(game.Time)).For(MissileFlightSeconds);
+                wait = game.FlightDelay.For(MissileFlightSeconds);
                 return true;
             }
             game.StrikeMarkers();

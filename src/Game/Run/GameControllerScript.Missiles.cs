@@ -16,7 +16,7 @@ public partial class GameControllerScript
     private const float MarkerLift = 0.2f;
 
     /// <summary>Markers done with their barrage, kept for the next one.</summary>
-    [NonTuned] public readonly List<MissileMarker> freeMarkers = new();
+    [NonTuned] public readonly List<MissileMarker> freeMarkers = new(8);
     private WaitWhile? _whileMissileWarning;
 
     /// <summary>Where a marker of a lane (world-axis order) stands: level with the car, on the lane, just above the road.</summary>

@@ -14,9 +14,15 @@ public partial class GameControllerScript
     private void PrepareScoreTexts()
     {
         if (_scoreTexts.Length > 0) return;
-        _scoreTexts = new string[PreparedScoreSteps + 1];
-        for (int i = 0; i <= PreparedScoreSteps; i++)
-            _scoreTexts[i] = ((long)i * scoreMultiplier).ToString(CultureInfo.InvariantCulture);
+        // The world keeps them for its later runs: a RETRY makes none again.
+        int multiplier = scoreMultiplier;
+        _scoreTexts = World.LoadCache.GetOrAdd(("score texts", multiplier), () =>
+        {
+            var texts = new string[PreparedScoreSteps + 1];
+            for (int i = 0; i <= PreparedScoreSteps; i++)
+                texts[i] = ((long)i * multiplier).ToString(CultureInfo.InvariantCulture);
+            return texts;
+        });
     }
 
     /// <summary>Score from the scaled run time, whole seconds with halves to even; it never goes down.</summary>

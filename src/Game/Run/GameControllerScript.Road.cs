@@ -12,8 +12,41 @@ public partial class GameControllerScript
 
     /// <summary>Removed pedestrians' bodies, waiting to stand at the roadside again.</summary>
     [NonTuned] public readonly PedestrianPool pedestrianPool = new();
-    // Entries dropped from the pedestrian list, kept for the next pedestrian placed.
-    private readonly Stack<LinkedListNode<PedestrianScript>> _freePedestrianNodes = new();
+    // Entries dropped from the pedestrian list, kept for the next pedestrian placed; made with the
+    // controller for as many pedestrians as a street holds, so placing one mid-run allocates nothing.
+    private const int PedestrianEntries = 128;
+    private readonly Stack<LinkedListNode<PedestrianScript>> _freePedestrianNodes = NewPedestrianEntries();
+
+    // Entries for road pieces and intersections put in play (spares and new ones), made with the
+    // controller for as many as a run lays, so laying one mid-run allocates nothing.
+    private const int PieceEntries = 96;
+    private readonly Stack<LinkedListNode<SceneObject>> _freePieceNodes = NewPieceEntries();
+
+    private static Stack<LinkedListNode<SceneObject>> NewPieceEntries()
+    {
+        var entries = new Stack<LinkedListNode<SceneObject>>(PieceEntries);
+        for (int i = 0; i < PieceEntries; i++) entries.Push(new LinkedListNode<SceneObject>(null!));
+        return entries;
+    }
+
+    private void ListPieceFirst(LinkedList<SceneObject> list, SceneObject piece)
+    {
+        if (_freePieceNodes.Count == 0)
+        {
+            list.AddFirst(piece);
+            return;
+        }
+        var entry = _freePieceNodes.Pop();
+        entry.Value = piece;
+        list.AddFirst(entry);
+    }
+
+    private static Stack<LinkedListNode<PedestrianScript>> NewPedestrianEntries()
+    {
+        var entries = new Stack<LinkedListNode<PedestrianScript>>(PedestrianEntries);
+        for (int i = 0; i < PedestrianEntries; i++) entries.Push(new LinkedListNode<PedestrianScript>(null!));
+        return entries;
+    }
 
     /// <summary>Spawn triggers made so far (placed or waiting to be moved forward).</summary>
     public int SpawnTriggerCount => _spawnTriggers.Count;
@@ -144,7 +177,7 @@ public partial class GameControllerScript
             piece = NewRoadPiece(pos);
             piece.Transform.Rotation = yaw;
         }
-        roadList.AddFirst(piece);
+        ListPieceFirst(roadList, piece);
     }
 
     /// <summary>Places an intersection, moving the oldest left-behind one when there is one.</summary>
@@ -159,7 +192,7 @@ public partial class GameControllerScript
             piece = intersectionPrefab.Clone(World, pos, Quaternion.Identity);
             piece.Transform.Rotation = yaw;
         }
-        intersectionList.AddFirst(piece);
+        ListPieceFirst(intersectionList, piece);
     }
 
     private bool ReuseLeftBehind(LinkedList<SceneObject> list, Vector3 pos, Quaternion yaw)

@@ -80,6 +80,8 @@ public partial class GameControllerScript
             _spareHelicopter.SetActive(false);
             return;
         }
+        // The lists a RETRY searches with, made while the run warms up rather than at the first retry.
+        _ = RetryLists;
         _sparesDone = true;
     }
 
@@ -193,7 +195,6 @@ public partial class GameControllerScript
         return null;
     }
 
-    private readonly List<ObstacleScript> _keptCars = new();
 
     /// <summary>
     /// Before a RETRY: every traffic car of the run, in play or parked, set back as a fresh clone
@@ -201,14 +202,142 @@ public partial class GameControllerScript
     /// </summary>
     public void KeepPoolsForRetry()
     {
-        World.FindAll(_keptCars);
-        for (int i = 0; i < _keptCars.Count; i++)
+        var scratch = RetryLists;
+        World.FindAll(scratch.Cars);
+        for (int i = 0; i < scratch.Cars.Count; i++)
         {
-            var car = _keptCars[i];
+            var car = scratch.Cars[i];
             if (car.template == null) continue;
             car.MakeFresh();
             car.template.Keep(car.SceneObject);
         }
-        _keptCars.Clear();
+        scratch.Cars.Clear();
+        World.FindAll(scratch.Pedestrians);
+        for (int i = 0; i < scratch.Pedestrians.Count; i++)
+        {
+            var p = scratch.Pedestrians[i];
+            var template = p.Template;
+            if (template == null) continue;
+            p.MakeFresh();
+            template.Keep(p.SceneObject);
+        }
+        scratch.Pedestrians.Clear();
+        World.FindAll(scratch.Bullets);
+        for (int i = 0; i < scratch.Bullets.Count; i++)
+        {
+            var b = scratch.Bullets[i];
+            var template = b.PoolTemplate;
+            if (template == null) continue;
+            b.MakeFresh(template);
+            template.Keep(b.SceneObject);
+        }
+        scratch.Bullets.Clear();
+        World.FindAll(scratch.Markers);
+        for (int i = 0; i < scratch.Markers.Count; i++)
+        {
+            var m = scratch.Markers[i];
+            if (m.home != this || missileIndicatorPrefab == null) continue;
+            m.MakeFresh();
+            missileIndicatorPrefab.Keep(m.SceneObject);
+        }
+        scratch.Markers.Clear();
+        World.FindAll(scratch.Helicopters);
+        for (int i = 0; i < scratch.Helicopters.Count; i++)
+        {
+            if (helicopterPrefab == null) break;
+            scratch.Helicopters[i].MakeFresh(helicopterPrefab);
+            helicopterPrefab.Keep(scratch.Helicopters[i].SceneObject);
+        }
+        scratch.Helicopters.Clear();
+        World.FindAll(scratch.Police);
+        for (int i = 0; i < scratch.Police.Count; i++)
+        {
+            var car = scratch.Police[i];
+            var template = car.Template;
+            if (template == null) continue;
+            car.MakeFresh(template);
+            template.Keep(car.SceneObject);
+        }
+        scratch.Police.Clear();
+
+        // The street: pieces laid or spare, their buildings each back to its own template (the next
+        // run draws its own pairs), and the spawn triggers.
+        for (var node = roadList.First; node != null; node = node.Next) KeepPiece(node.Value, roadPrefab);
+        foreach (var piece in _spareRoads) KeepPiece(piece, roadPrefab);
+        for (var node = intersectionList.First; node != null; node = node.Next) KeepPiece(node.Value, intersectionPrefab);
+        foreach (var piece in _spareIntersections) KeepPiece(piece, intersectionPrefab);
+        roadList.Clear();
+        intersectionList.Clear();
+        _spareRoads.Clear();
+        _spareIntersections.Clear();
+        _hiddenRenderers.Clear();
+        for (int i = 0; i < _spawnTriggers.Count; i++)
+        {
+            var trigger = _spawnTriggers[i];
+            if (!trigger.IsAlive() || triggerPrefab == null) continue;
+            trigger.isPooled = false;
+            triggerPrefab.Keep(trigger.SceneObject);
+        }
+        _spawnTriggers.Clear();
+
+        // What the last retry kept and this run never took (it drew fewer of a building, say) waits on.
+        foreach (var t in buildingPrefabs) t.KeepUntaken();
+        foreach (var t in pedestrianPrefabs) t.KeepUntaken();
+        foreach (var t in obstaclePrefabs) t.KeepUntaken();
+        roadPrefab?.KeepUntaken();
+        intersectionPrefab?.KeepUntaken();
+        triggerPrefab?.KeepUntaken();
+        policePrefab?.KeepUntaken();
+        rammerPrefab?.KeepUntaken();
+        tankerPrefab?.KeepUntaken();
+        missileIndicatorPrefab?.KeepUntaken();
+        helicopterPrefab?.KeepUntaken();
+        if (play.IsAlive()) play.bulletPrefab?.KeepUntaken();
+        policePrefab?.Prototype.GetComponent<PoliceScript>()?.bulletPrefab?.KeepUntaken();
+        helicopter = null;
+        _spareHelicopter = null;
+    }
+
+
+    private void KeepPiece(SceneObject piece, Template? template)
+    {
+        if (template == null || !piece.IsAlive()) return;
+        var t = piece.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).Owner;
+            var kind = BuildingTemplateOf(child);
+            if (kind == null) continue;
+            // Off before it leaves the piece, so that nothing of it is switched on on the way.
+            child.SetActive(false);
+            child.Transform.SetParent(null);
+            kind.Keep(child);
+        }
+        template.Keep(piece);
+    }
+
+    private Template? BuildingTemplateOf(SceneObject o)
+    {
+        if (!o.CompareTag("Building")) return null;
+        for (int i = 0; i < buildingPrefabs.Length; i++)
+            if (buildingPrefabs[i].Name == o.Name) return buildingPrefabs[i];
+        return null;
+    }
+
+
+
+
+    // The lists of a RETRY's search, kept by the world: every retry fills the same ones.
+    private RetryScratch RetryLists => World.LoadCache.GetOrAdd(typeof(RetryScratch), static () => new RetryScratch());
+
+    // Sized above what a long run has alive of each at once, so that no retry grows them.
+    private sealed class RetryScratch
+    {
+        public readonly List<ObstacleScript> Cars = new(64);
+        public readonly List<PedestrianScript> Pedestrians = new(256);
+        public readonly List<BulletScript> Bullets = new(64);
+        public readonly List<MissileMarker> Markers = new(16);
+        public readonly List<HelicopterScript> Helicopters = new(4);
+        public readonly List<PoliceScript> Police = new(32);
     }
 }

@@ -86,6 +86,7 @@ public partial class GameControllerScript
             var script = template.Clone(World, ObstacleScript.ParkingSpot, Quaternion.Identity).GetComponent<ObstacleScript>();
             if (script == null) continue;
             script.template = template;
+            script.listNode ??= new LinkedListNode<ObstacleScript>(script);
             trafficCarsCloned++;
             script.Park(_parkingSlot++ % ParkingSlots);
             _parkedTraffic.Add(script);

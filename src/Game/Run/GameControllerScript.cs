@@ -74,7 +74,7 @@ public partial class GameControllerScript : Component
     [NonTuned] public TextLabel? scoreText;
     public int scoreMultiplier = 1000;
     [NonTuned] public Image? waveStatusImage;
-    [NonTuned] public List<PoliceScript> allPoliceList = new();
+    [NonTuned] public List<PoliceScript> allPoliceList = new(32);
     [NonTuned] public SceneObject? gunBackgroundReference;
     [NonTuned] public List<Template> weaponPrefabList = new();
     public int currentWeaponIndex;
@@ -86,8 +86,9 @@ public partial class GameControllerScript : Component
     [NonTuned] public ParticleSystem? myMissileParticle;
     [NonTuned] public Template? missileIndicatorPrefab;
     [NonTuned] public bool isWarning;
-    [NonTuned] public List<SceneObject> missileIndicators = new();
-    [NonTuned] public List<int> missileLaneIndexes = new();
+    // Room for a warning on every lane, so the first barrage of a run adds without growing.
+    [NonTuned] public List<SceneObject> missileIndicators = new(8);
+    [NonTuned] public List<int> missileLaneIndexes = new(8);
     [NonTuned] public bool allowMissiles = true;
     [NonTuned] public bool missileFinished = true;
     [NonTuned] public SceneObject? miniGameReference;
@@ -106,7 +107,12 @@ public partial class GameControllerScript : Component
     [NonTuned] public int policeSpawned;
     [NonTuned] public int policeRetired;
 
-    protected override void OnCreate() => ResetStatics();
+    protected override void OnCreate()
+    {
+        ResetStatics();
+        // A shot-down car's or helicopter's parts learn now whether they answer it, not at the first shot.
+        World.Messages.Declare(HealthBarScript.ShotDownMessage);
+    }
 
     /// <summary>Clears the run-wide state so that a run never inherits the previous run's score, counters or lists.</summary>
     public void ResetStatics()
@@ -130,6 +136,7 @@ public partial class GameControllerScript : Component
 
     protected override void OnStart()
     {
+        ReserveBarrageRuns();
         UpdateWaveStatusImage();
         phasesEntered[(int)waveStatus]++;
         play = FindWithTag("Player")?.GetComponent<PlayerScript>();
@@ -172,6 +179,7 @@ public partial class GameControllerScript : Component
 
     protected override void OnFrame()
     {
+        if (!_firstUsesDone) WarmFirstUses();
         if (play.IsAlive() && differenceAlongDirection(latestChunkPosEnd, play.Transform.Position) < chunkThreshold)
             GenerateChunk(obstaclesPerChunk, pedestriansPerChunk);
 

@@ -23,6 +23,37 @@ public sealed class WreckedPanel : Component
     public Button? menuButton;
 
     public bool IsShown => SceneObject.ActiveSelf;
+
+    // The level's settings key, made once rather than at the wreck, and the best's line as it stood then.
+    private string? _bestKey, _bestKeyLevel, _bestCaption;
+    private int _bestCaptionValue;
+    private string BestKey
+    {
+        get
+        {
+            if (_bestKey == null || !ReferenceEquals(_bestKeyLevel, level))
+            {
+                _bestKeyLevel = level;
+                _bestKey = BestScores.Key(level);
+            }
+            return _bestKey;
+        }
+    }
+
+    /// <summary>
+    /// What the panel's first showing would make, made now (at the run's start): the level's key, the best's line and
+    /// the focus ring of each button, built hidden. The wreck's frame then makes nothing of its own.
+    /// </summary>
+    public void Prepare()
+    {
+        _bestCaptionValue = BestScores.GetAt(World.Settings, BestKey);
+        _bestCaption = "BEST " + _bestCaptionValue.ToString(CultureInfo.InvariantCulture);
+        var nav = GetComponent<FocusNavigator>();
+        if (nav == null) return;
+        if (retryButton != null) nav.SetFocus(retryButton);
+        if (menuButton != null) nav.SetFocus(menuButton);
+        nav.SetFocus(null);
+    }
     public int ShownScore { get; private set; }
     public int ShownBest { get; private set; }
     public bool IsNewBest { get; private set; }
@@ -31,11 +62,16 @@ public sealed class WreckedPanel : Component
     public void Show(int score)
     {
         var store = World.Settings;
-        IsNewBest = BestScores.Offer(store, level, score);
+        string key = BestKey;
+        IsNewBest = BestScores.OfferAt(store, key, score);
         ShownScore = score;
-        ShownBest = BestScores.Get(store, level);
-        if (scoreText != null) scoreText.Text = "SCORE " + score.ToString(CultureInfo.InvariantCulture);
-        if (bestText != null) bestText.Text = "BEST " + ShownBest.ToString(CultureInfo.InvariantCulture);
+        ShownBest = BestScores.GetAt(store, key);
+        // Each line is built in one piece: the best from before the run was built with the run.
+        if (scoreText != null) scoreText.Text = string.Create(CultureInfo.InvariantCulture, stackalloc char[32], $"SCORE {score}");
+        if (bestText != null)
+            bestText.Text = _bestCaption != null && ShownBest == _bestCaptionValue
+                ? _bestCaption
+                : string.Create(CultureInfo.InvariantCulture, stackalloc char[32], $"BEST {ShownBest}");
         if (newBestText != null) newBestText.SceneObject.SetActive(IsNewBest);
         if (unlockedText != null) unlockedText.SceneObject.SetActive(FindWithTag(RunScene.ControllerTag)?.GetComponent<LevelUnlock>()?.nextLevelUnlocked == true);
         SceneObject.SetActive(true);

@@ -16,9 +16,12 @@ public static class LevelBrowserScene
 
     public static readonly Vector2 ButtonSize = new(640f, 400f);
 
+    /// <summary>The street behind the level pictures is drawn darker, so they stand out.</summary>
+    public const float StreetBrightness = 0.7f;
+
     public static void Build(World world)
     {
-        MenuBackdrop.Build(world, RunScene.LoadTuning(world, GameScenes.LevelFiles[LevelProgress.FirstLevelScene]));
+        MenuBackdrop.Build(world, RunScene.LoadTuning(world, GameScenes.LevelFiles[LevelProgress.FirstLevelScene]), StreetBrightness);
         var musicObj = world.CreateObject("Music");
         musicObj.Tag = "Music";
         var music = musicObj.AddComponent<AudioSource>();
@@ -30,7 +33,6 @@ public static class LevelBrowserScene
 
         var canvas = UiFactory.CreateCanvas(world, "Browser Canvas", 10);
         var root = canvas.Transform;
-        MenuStyle.DimLayer(world, "Dim", root).Color = new Color(0f, 0f, 0f, 0.3f);
         MenuStyle.Title(world, root, new Vector2(0.5f, 0f), new Vector2(0f, 130f), "SELECT LEVEL", 100f);
 
         var browserObj = world.CreateObject("Level Browser");
@@ -53,7 +55,6 @@ public static class LevelBrowserScene
 
         var nav = browserObj.AddComponent<FocusNavigator>();
         nav.onBack = browser.HomeButton;
-        QualityLook.AddTo(world);
     }
 
     /// <summary>One page: its level buttons side by side.</summary>

@@ -12,19 +12,42 @@ public static class MenuBackdrop
 {
     public const float StreetLength = 260f;
     private static readonly float[] Lanes = [-4.5f, -1.5f, 1.5f, 4.5f];
+    private const float GroundStripWidth = 3f;
+    private static readonly Color GroundColor = new(0.26f, 0.27f, 0.25f);
 
-    public static void Build(World world, LevelTuning tuning)
+    /// <param name="brightness">
+    /// How bright the street is drawn, as a share of the level's own light: the sun, sky light and fog
+    /// are scaled together, so the whole picture is as if dimmed by a black layer of 1 − brightness
+    /// over it, without that layer's pass over every pixel.
+    /// </param>
+    public static void Build(World world, LevelTuning tuning, float brightness = 1f)
     {
         tuning.Render.ApplyTo(world);
+        var s = world.Rendering.Settings;
+        // The colours are authored for display and lit in linear terms: scaled as authored, every lit
+        // pixel and the fog come out scaled on screen by the same share.
+        s.SunColor = Scaled(s.SunColor, brightness);
+        s.AmbientColor = Scaled(s.AmbientColor, brightness);
+        s.FogColor = Scaled(s.FogColor, brightness);
         var cam = world.CreateObject("Main Camera", new Vector3(0f, 6f, 0f), MathUtil.Euler(14f, 0f, 0f));
         cam.Tag = "MainCamera";
         var camera = cam.AddComponent<Camera>();
-        camera.ClearColor = tuning.Render.fogColor;
+        camera.ClearColor = s.FogColor;
         camera.Far = tuning.Render.cameraFar;
         cam.AddComponent<CameraDrift>();
 
-        var ground = world.CreateObject("Ground");
-        ground.AddComponent<MeshRenderer>().Mesh = Ground();
+        // The street's pieces cover the ground everywhere but in the narrow gap between each pavement
+        // and the building fronts: a strip there stands in for the ground, which drawn whole is a
+        // quarter of a million pixels the depth test throws away every frame.
+        float first = -2 * GameControllerScript.RoadPieceLength - 5f, last = StreetLength + 5f;
+        var strip = MeshBuilder.CreateBox("backdrop ground strip", new Vector3(GroundStripWidth, 0.1f, last - first), GroundColor);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var g = world.CreateObject("Ground Strip", new Vector3(side * (PavementOuter - 0.4f + GroundStripWidth * 0.5f), -0.35f, (first + last) * 0.5f), Quaternion.Identity);
+            var gr = g.AddComponent<MeshRenderer>();
+            gr.Mesh = strip;
+            gr.IsStatic = true;
+        }
 
         var shapes = Enum.GetValues<BuildingShape>();
         Color[] facades = [new(0.62f, 0.31f, 0.25f), new(0.82f, 0.74f, 0.6f), new(0.5f, 0.56f, 0.64f), new(0.36f, 0.54f, 0.54f), new(0.72f, 0.48f, 0.32f)];
@@ -76,4 +99,6 @@ public static class MenuBackdrop
         world.Rendering.Settings.SmoothEdges = false;
         QualityLook.AddTo(world, decorative: true);
     }
+
+    private static Color Scaled(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

@@ -19,10 +19,14 @@ public static class RunWeapons
     {
         world.Physics.IgnoreLayerCollision(BulletLayer, BulletLayer);
         game.weaponPrefabList.Clear();
-        game.weaponPrefabList.AddRange(WeaponTemplates(world, tuning));
-        player.bulletPrefab = BulletTemplate(world, tuning);
+        // Made at the level's first load and kept: a RETRY builds none again, and bullets kept through it come back to them.
+        var kept = world.LoadCache.GetOrAdd(("run weapons", tuning), () => new WeaponSet(WeaponTemplates(world, tuning), BulletTemplate(world, tuning)));
+        game.weaponPrefabList.AddRange(kept.Weapons);
+        player.bulletPrefab = kept.Bullet;
         BuildHud(world, game, player);
     }
+
+    private sealed record WeaponSet(Template[] Weapons, Template Bullet);
 
     /// <summary>Pistol, automatic rifle and shotgun, in switching order.</summary>
     public static Template[] WeaponTemplates(World world, LevelTuning tuning) =>

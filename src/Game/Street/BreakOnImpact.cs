@@ -7,7 +7,7 @@ namespace GetawayGrid.Game;
 /// Street furniture the car drives through: at rest a kinematic trigger; touched by the player's car
 /// it bursts away from it as a loose, solid body, and five seconds later it is back in its place.
 /// </summary>
-public sealed class BreakOnImpact : Component
+public sealed partial class BreakOnImpact : Component
 {
     /// <summary>Props at rest: triggers that only the vehicles meet.</summary>
     public const int RestLayer = 9;

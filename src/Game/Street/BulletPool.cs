@@ -13,6 +13,9 @@ public sealed class BulletPool
     /// <summary>Bullets this pool has cloned, in flight or parked.</summary>
     public int Made { get; private set; }
 
+    /// <summary>What this pool's bullets were cloned from (the last template it cloned).</summary>
+    public Template? Template { get; private set; }
+
     /// <summary>A bullet ready at the pose: a parked one when there is one, else a fresh clone of the template.</summary>
     public BulletScript? Take(Template template, Vector3 position, Quaternion rotation)
     {
@@ -26,6 +29,7 @@ public sealed class BulletPool
         }
         var obj = template.Clone(position, rotation);
         Made++;
+        Template = template;
         var fresh = obj.GetComponent<BulletScript>();
         fresh?.Launch(this, position, rotation);
         return fresh;
@@ -36,6 +40,7 @@ public sealed class BulletPool
     {
         var b = template.Clone(BulletScript.ParkingSpot, Quaternion.Identity).GetComponent<BulletScript>();
         Made++;
+        Template = template;
         b?.ParkUnused(this);
     }
 

@@ -9,7 +9,7 @@ namespace GetawayGrid.Game;
 /// homes on a target the tap already damaged; a police bullet hurts the player's car alone.
 /// A bullet that came from a <see cref="BulletPool"/> is parked there when done instead of destroyed.
 /// </summary>
-public sealed class BulletScript : Component
+public sealed partial class BulletScript : Component
 {
     public const float Lifetime = 3f;
     public const float HomingReach = 1f;

@@ -22,4 +22,14 @@ public partial class HealthBarScript
         if (fill != null) fill.Tint = Color.White;
         ForgetCamera();
     }
+
+    /// <summary>As before its start (a spare never switched on): nothing found yet, the full health not taken.</summary>
+    internal void MakeUnstarted(HealthBarScript? template)
+    {
+        health = template?.health ?? health;
+        fullHealth = 0f;
+        healthBar = null;
+        _frame = null;
+        ForgetCamera();
+    }
 }

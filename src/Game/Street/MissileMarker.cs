@@ -7,7 +7,7 @@ namespace GetawayGrid.Game;
 /// A lane warning marker and the missile it carries. The run controller places it, moves it and
 /// launches it; done, it parks switched off in the controller's free list for the next barrage.
 /// </summary>
-public sealed class MissileMarker : Component
+public sealed partial class MissileMarker : Component
 {
     /// <summary>The launch flash's object name; every other effect belongs to the impact.</summary>
     public const string FireName = "fire";

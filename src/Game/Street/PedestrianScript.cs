@@ -132,7 +132,7 @@ public partial class PedestrianScript : Component
     /// routine, so without the extra frame it would see the end one frame sooner than a wait started
     /// before the line does.
     /// </summary>
-    private sealed class WarningWait(PedestrianScript owner) : IEnumerator
+    private sealed partial class WarningWait(PedestrianScript owner) : IEnumerator
     {
         private Routine? _line;
         private int _step;

@@ -10,7 +10,7 @@ namespace GetawayGrid.Game;
 /// volume covers the stretch), so the street's static colliders stay still. The stroll follows scaled
 /// time, so it looks the same at any frame rate.
 /// </summary>
-public sealed class PedestrianWalk : Component
+public sealed partial class PedestrianWalk : Component
 {
     /// <summary>The child a walker moves along the pavement; the figure that falls over hangs below it.</summary>
     public const string StrollName = "Stroll";

@@ -11,7 +11,7 @@ namespace GetawayGrid.Game;
 public sealed class AudioTriggerScript : Component
 {
     /// <summary>Tickets of independent plays, front first; emptied at every run reset.</summary>
-    public static readonly Queue<int> playOrder = new();
+    public static readonly Queue<int> playOrder = new(32);
 
     [NonTuned] public List<AudioInfo> audioInfos = new();
     [NonTuned] public List<AudioInfo> audioQueue = new(4);
@@ -32,8 +32,14 @@ public sealed class AudioTriggerScript : Component
     private static readonly WaitRealSeconds AfterPlayStarts = Wait.RealSeconds(0.1f);
 
     // A spare car or pedestrian is made in the warm-up but first started far into the run: its
-    // voice's first play body is made with it.
-    protected override void OnCreate() => ReservePlay();
+    // voice's play bodies are made with it, two, since the line it is given as it comes into play
+    // is still running when its start asks for one of its own.
+    protected override void OnCreate()
+    {
+        while (_idle.Count < FreshPlayBodies) KeepPlay();
+    }
+
+    private const int FreshPlayBodies = 2;
 
     protected override void OnStart()
     {
@@ -44,12 +50,17 @@ public sealed class AudioTriggerScript : Component
     }
 
     /// <summary>
-    /// A voice with lines to pick from has its first play's body made ahead, not at its first line
-    /// (a pedestrian's first hit, far into the run).
+    /// A voice has its first play's body made ahead, not at its first line (a pedestrian's first
+    /// hit, or a stocked police car's radio as it joins the chase, far into the run).
     /// </summary>
     private void ReservePlay()
     {
-        if (audioInfos.Count == 0 || _idle.Count > 0) return;
+        if (_idle.Count > 0) return;
+        KeepPlay();
+    }
+
+    private void KeepPlay()
+    {
         var body = new PlayRoutine(this);
         ReserveRoutine(ref body.Handle);
         _idle.Push(body);
@@ -82,6 +93,22 @@ public sealed class AudioTriggerScript : Component
         _claimed = 0;
         finishedQueue = false;
         source?.Stop();
+    }
+
+    /// <summary>
+    /// Silent and as made, before its start, for an object kept through a reload of the level: the
+    /// source never played and without a clip (a speaker's lines set it), its play bodies waiting.
+    /// </summary>
+    public void MakeFresh()
+    {
+        Hush();
+        while (_idle.Count > FreshPlayBodies) _idle.Pop();
+        foreach (var body in _idle) body.Forget();
+        while (_idle.Count < FreshPlayBodies) KeepPlay();
+        var s = GetComponent<AudioSource>();
+        if (s != null) s.Clip = null;
+        game = null;
+        source = null;
     }
 
     /// <summary>Takes one ticket out of the play order wherever it stands; the others keep their order.</summary>
@@ -137,6 +164,15 @@ public sealed class AudioTriggerScript : Component
             _current = null;
         }
 
+        // A play's delay is one of a few lengths: the wait for the last one is kept and reused.
+        private WaitRealSeconds? _delayWait;
+
+        private WaitRealSeconds DelayWait()
+        {
+            if (_delayWait == null || _delayWait.Duration != _delay) _delayWait = Wait.RealSeconds(_delay);
+            return _delayWait;
+        }
+
         private bool IsMyTurn() => playOrder.Count > 0 && playOrder.Peek() == _ticket;
 
         private bool IsSounding() => _owner.source != null && _owner.source.IsPlaying;
@@ -151,7 +187,7 @@ public sealed class AudioTriggerScript : Component
             {
                 case 0:
                     _step = 1;
-                    _current = _delay > 0f ? Wait.RealSeconds(_delay) : NoDelay;
+                    _current = _delay > 0f ? DelayWait() : NoDelay;
                     return true;
                 case 1:
                     if (!LineLeft) return false;
@@ -232,6 +268,15 @@ public sealed class AudioTriggerScript : Component
             ReleaseLine();
             _current = null;
             _owner._idle.Push(this);
+        }
+
+        /// <summary>Back as made, for a voice kept through a reload.</summary>
+        public void Forget()
+        {
+            _delay = 0f;
+            _independent = false;
+            _step = 0;
+            _ticket = 0;
         }
 
         public void Reset() => throw new NotSupportedException();

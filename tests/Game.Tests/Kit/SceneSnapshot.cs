@@ -104,13 +104,14 @@ internal static class SceneSnapshot
     // at, the physics library's running shape number, the world time a sound started at; the health
     // figures, which the report adds up over every run; an obstacle's shape and speed, worked out anew
     // when it is switched on; a traffic car's own node of the obstacle list, kept off any list; and a
-    // particle system's buffer, whose live part is its count.
+    // particle system's buffer, whose live part is its count; a police car's node of the convoy, kept
+    // off any list.
     private static readonly HashSet<string> WorldCounters =
     [
         "<LastBuildMilliseconds>k__BackingField", "_enabledAtPass", "Id", "LayoutPass", "RootCheckedAt", "NodesListedAt", "_startedAt", "_meshVersion",
         "_boundsVersion", "healthTally",
         "_lastPosition", "_hasLast", "_refreshedFrame", "WCenter", "AxisX", "AxisZ", "WVelocity", "HalfX", "HalfZ", "BoundRadius", "Height",
-        "listNode", "_particles",
+        "listNode", "_particles", "_keptConvoyNode",
     ];
 
     private static bool Skipped(FieldInfo f) =>

@@ -22,6 +22,32 @@ public class LevelBrowserTests
         return list.Find(b => b.sceneIndex == scene)!;
     }
 
+    // The street behind both menus is decoration: whatever the stored level, and after it changes,
+    // it keeps the lowest level's short fog, the same in the browser as under the main menu.
+    [Theory]
+    [InlineData(QualitySettings.Low)]
+    [InlineData(QualitySettings.Medium)]
+    [InlineData(QualitySettings.High)]
+    public void The_backdrop_keeps_the_short_fog_at_every_level_in_both_menus(int stored)
+    {
+        float menuFog = 0f;
+        foreach (int scene in new[] { 0, 1 })
+        {
+            var kit = new GameKit();
+            kit.World.Settings.SetInt(QualitySettings.SettingsKey, stored);
+            kit.LoadScene(scene);
+            kit.Frames(2);
+            var fog = kit.World.Rendering.Settings;
+            if (scene == 0) menuFog = fog.FogEnd;
+            Assert.Equal(menuFog, fog.FogEnd);
+            for (int level = QualitySettings.Low; level <= QualitySettings.High; level++)
+            {
+                kit.World.Quality.Set(level);
+                Assert.Equal(menuFog, fog.FogEnd);
+            }
+        }
+    }
+
     [Fact]
     public void First_visit_stores_2_unlocks_scene_2_and_locks_scene_3()
     {

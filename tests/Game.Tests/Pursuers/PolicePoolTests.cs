@@ -18,9 +18,11 @@ public class PolicePoolTests
                 object? v = f.GetValue(p);
                 // References to the car's own parts and routine helpers differ by identity only.
                 if (v is Component c) v = c.SceneObject == p.SceneObject || c.Transform.IsChildOf(p.Transform) ? "own " + c.GetType().Name : c;
-                // Kept caches (waits, list nodes, pools of routine bodies) are not state: only their kind counts.
-                else if (v is RoutineDelay or Wait or LinkedListNode<PoliceScript>
+                // Kept caches (waits, list nodes, kept routine bodies and their pools) are not state: only their kind counts.
+                else if (v is RoutineDelay or Wait or LinkedListNode<PoliceScript> or System.Collections.IEnumerator
                     || (v != null && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(RoutinePool<>))) v = v.GetType().Name;
+                // A kept handle counts by whether a routine runs on it.
+                else if (v is Routine r) v = r.IsRunning ? "running routine" : "idle routine";
                 d[f.Name] = v;
             }
         return d;

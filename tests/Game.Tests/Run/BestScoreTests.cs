@@ -30,6 +30,37 @@ public class BestScoreTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wreck_and_its_panel_make_nothing_but_the_panel_lines_they_show(bool newBest)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "gg-best-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var store = SettingsStore.Open(dir);
+            if (!newBest) BestScores.Offer(store, "level1", 9_000_000);
+            var s = new LevelScene(store);
+            s.Frames(120);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Car.GameOver();
+            s.Frames(130);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            var panel = s.Game.wreckedPanel!;
+            Assert.True(panel.IsShown);
+            Assert.Equal(newBest, panel.IsNewBest);
+            Assert.Equal(newBest ? panel.ShownScore : 9_000_000, BestScores.Get(SettingsStore.Open(dir), "level1"));
+            // The score's line, and the best's when it is new, one short text each; the best saved
+            // on the settings writer's thread, the panel's key and rings made with the run.
+            Assert.InRange(bytes, 1, newBest ? 2 * 64 : 64);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
     [InlineData("{ not json at all")]
     [InlineData("{\"bestScore.level1\": {\"type\": \"string\", \"value\": \"lots\"}}")]
     [InlineData("{\"bestScore.level1\": {\"type\": \"int\", \"value\": -500}}")]

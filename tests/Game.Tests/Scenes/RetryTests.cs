@@ -23,9 +23,19 @@ public class RetryTests
         {
             kit.Frames(at - done);
             done = at;
+            BuildBatches(kit.World);
             shots.Add(SceneSnapshot.Take(kit.World));
         }
         return shots;
+    }
+
+    // A drawing host merges each road piece with its buildings before its first draw: a piece kept
+    // through the retry must merge what it carries now, not what it carried then.
+    private static void BuildBatches(World world)
+    {
+        var batches = new List<StaticBatch>();
+        world.FindAll(batches);
+        foreach (var b in batches) b.Build();
     }
 
     private static List<List<string>> Fresh(int scene)
@@ -44,6 +54,7 @@ public class RetryTests
         kit.Frames(playFrames);
         // From here on the two runs get the same input (none) and the same draws.
         kit.Input.BeforeFrame = null;
+        BuildBatches(kit.World);
         beforeRetry?.Invoke(kit.World);
         kit.World.Random.Reseed(1);
         kit.World.Scenes.LoadNow(scene);
@@ -60,11 +71,38 @@ public class RetryTests
     }
 
     [Theory]
-    [InlineData(2, 2 * 3600)] // two game minutes of the first level
-    [InlineData(4, 3600)]     // the boss rush: the helicopter has come and gone
-    public void A_retry_after_play_builds_the_scene_a_fresh_load_builds(int scene, int playFrames)
+    [InlineData(2, 2 * 3600, "burst")]          // two game minutes of the first level, props flying off as the retry comes
+    [InlineData(3, 3600, "")]                   // the night level: its street lamps' lights on the props drawn anew
+    [InlineData(4, 3600, "police,bullets")]     // the boss rush mid-assault: police chasing and shooting, missiles launched
+    [InlineData(4, 4800, "boss")]               // the boss rush with the helicopter in the air
+    public void A_retry_after_play_builds_the_scene_a_fresh_load_builds(int scene, int playFrames, string inPlay)
     {
-        AssertSame(Fresh(scene), Retried(scene, playFrames));
+        AssertSame(Fresh(scene), Retried(scene, playFrames, world => AssertInPlay(world, inPlay)));
+    }
+
+    // What the fixture is there for must still be in play when the retry comes.
+    private static void AssertInPlay(World world, string inPlay)
+    {
+        var police = new List<PoliceScript>();
+        var bullets = new List<BulletScript>();
+        var helicopters = new List<HelicopterScript>();
+        world.FindAll(police);
+        world.FindAll(bullets);
+        world.FindAll(helicopters);
+        if (inPlay.Contains("police")) Assert.Contains(police, p => p.SceneObject.ActiveInHierarchy);
+        if (inPlay.Contains("bullets")) Assert.Contains(bullets, b => !b.IsParked);
+        if (inPlay.Contains("boss")) Assert.Contains(helicopters, h => h.SceneObject.ActiveInHierarchy);
+        if (inPlay.Contains("burst"))
+        {
+            // A car just ran through a few props: loose, solid and pushed when the retry comes.
+            var props = new List<BreakOnImpact>();
+            world.FindAll(props);
+            props.RemoveAll(p => !p.SceneObject.ActiveInHierarchy);
+            Assert.NotEmpty(props);
+            foreach (var p in props.Take(5)) p.Explosion(p.Transform.Position + new System.Numerics.Vector3(1f, 0f, 1f));
+            world.RunFrame(1 / 60.0);
+            Assert.Contains(props, p => p.IsBurst);
+        }
     }
 
     [Fact]
