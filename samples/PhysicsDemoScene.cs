@@ -69,11 +69,13 @@ public static class PhysicsDemoScene
         wall.AddComponent<MeshRenderer>().Mesh = MeshBuilder.CreateBox("demo wall", size, new Color(0.45f, 0.47f, 0.5f));
     }
 
-    internal static SceneObject Crate(World world, Vector3 position, Quaternion rotation, Color color)
+    internal static Mesh CrateMesh(Color color) => MeshBuilder.CreateBox("demo crate", Vector3.One, color);
+
+    internal static SceneObject Crate(World world, Vector3 position, Quaternion rotation, Color color, Mesh? mesh = null)
     {
         var crate = world.CreateObject("Crate", position, rotation);
         crate.AddComponent<BoxCollider>().Size = Vector3.One;
-        crate.AddComponent<MeshRenderer>().Mesh = MeshBuilder.CreateBox("demo crate", Vector3.One, color);
+        crate.AddComponent<MeshRenderer>().Mesh = mesh ?? CrateMesh(color);
         var body = crate.AddComponent<Rigidbody>();
         body.Mass = 2f;
         return crate;

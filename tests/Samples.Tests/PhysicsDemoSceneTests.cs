@@ -30,4 +30,32 @@ public class PhysicsDemoSceneTests
         // Some crates are still tumbling down the ramp.
         Assert.Contains(bodies, b => b.AngularVelocity.Length() > 1f);
     }
+
+    [Fact]
+    public void Once_the_rain_is_full_the_oldest_crate_is_dropped_again_from_above_and_nothing_is_made()
+    {
+        var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        PhysicsDemoScene.Build(world);
+        var crates = new List<Rigidbody>();
+        // Long enough for the rain to fill (one crate every 0.35 s) and go round once more.
+        for (int i = 0; i < 60 * 30; i++) world.RunFrame(1 / 60.0);
+        world.FindAll(crates);
+        var first = crates.Where(b => b.Name == "Crate").ToList();
+        Assert.True(first.Count > world.FindFirst<CrateRain>()!.MaxCrates);
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int dropped = 0;
+        for (int i = 0; i < 60 * 10; i++)
+        {
+            world.RunFrame(1 / 60.0);
+            // A crate dropped again is moved up with its body, not left where it lay.
+            dropped += first.Count(b => b.Transform.Position.Y > 7.5f && b.Velocity.Y > -1f && b.Velocity.Y <= 0f);
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        crates.Clear();
+        world.FindAll(crates);
+        Assert.Equal(first.OrderBy(b => b.GetHashCode()), crates.Where(b => b.Name == "Crate").OrderBy(b => b.GetHashCode()));
+        Assert.True(dropped >= 20, $"only {dropped} frames saw a crate dropped again from above");
+        Assert.True(bytes < 4096, $"the full rain allocated {bytes} bytes in ten seconds");
+    }
 }
