@@ -63,16 +63,10 @@ public partial class ObstacleScript
     internal void Unpark(Vector3 pos, Quaternion rotation)
     {
         parked = false;
-        isCrash = false;
-        detectCollisions = true;
-        SceneObject.Layer = drivingLayer;
+        RestoreDriving();
         if (rbody != null)
         {
-            rbody.Mass = drivingMass;
             rbody.UseGravity = false;
-            rbody.Drag = drivingDrag;
-            rbody.AngularDrag = drivingAngularDrag;
-            rbody.Constraints = drivingConstraints;
             rbody.AngularVelocity = Vector3.Zero;
             rbody.WakeUp();
         }
@@ -94,19 +88,7 @@ public partial class ObstacleScript
     /// </summary>
     internal void MakeFresh()
     {
-        if (parked || isCrash || !detectCollisions)
-        {
-            isCrash = false;
-            detectCollisions = true;
-            SceneObject.Layer = drivingLayer;
-            if (rbody != null)
-            {
-                rbody.Mass = drivingMass;
-                rbody.Drag = drivingDrag;
-                rbody.AngularDrag = drivingAngularDrag;
-                rbody.Constraints = drivingConstraints;
-            }
-        }
+        if (parked || isCrash || !detectCollisions) RestoreDriving();
         parked = false;
         parkedSlot = 0;
         listNode?.List?.Remove(listNode);
@@ -120,5 +102,18 @@ public partial class ObstacleScript
         if (obstacle != null) obstacle.Enabled = true;
         if (collider != null) collider.IsTrigger = false;
         GetComponent<HealthBarScript>()?.MakeFresh();
+    }
+
+    // An intact car's layer, collisions and body as it drives, after a crash or a parking spell changed them.
+    private void RestoreDriving()
+    {
+        isCrash = false;
+        detectCollisions = true;
+        SceneObject.Layer = drivingLayer;
+        if (rbody == null) return;
+        rbody.Mass = drivingMass;
+        rbody.Drag = drivingDrag;
+        rbody.AngularDrag = drivingAngularDrag;
+        rbody.Constraints = drivingConstraints;
     }
 }
