@@ -23,25 +23,10 @@ public sealed partial class RenderWorld
     internal void AddEffect(ParticleSystem p) => _particleSystems.Add(p);
     internal void RemoveEffect(ParticleSystem p) => _particleSystems.Remove(p);
 
-    internal void AddBusy(ParticleSystem p)
-    {
-        p.BusySlot = _busyParticles.Count;
-        _busyParticles.Add(p);
-    }
+    internal void AddBusy(ParticleSystem p) => SlotList.Add(_busyParticles, p, static x => ref x.BusySlot);
 
-    internal void RemoveBusy(ParticleSystem p)
-    {
-        int i = p.BusySlot;
-        if (i < 0) return;
-        p.BusySlot = -1;
-        int last = _busyParticles.Count - 1;
-        if (i != last)
-        {
-            _busyParticles[i] = _busyParticles[last];
-            _busyParticles[i].BusySlot = i;
-        }
-        _busyParticles.RemoveAt(last);
-    }
+    internal void RemoveBusy(ParticleSystem p) => SlotList.Remove(_busyParticles, p, static x => ref x.BusySlot);
+
     internal void AddEffect(Animation a) => _animations.Add(a);
     internal void RemoveEffect(Animation a) => _animations.Remove(a);
     internal void AddEffect(Animator a) => _animators.Add(a);

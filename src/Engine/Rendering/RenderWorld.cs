@@ -68,26 +68,9 @@ public sealed partial class RenderWorld
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
 
     /// <summary>Renderers whose visibility each pass tests (enabled ones that track it), in no set order.</summary>
-    internal void Track(MeshRenderer r)
-    {
-        if (r.TrackedSlot >= 0) return;
-        r.TrackedSlot = _tracked.Count;
-        _tracked.Add(r);
-    }
+    internal void Track(MeshRenderer r) => SlotList.Add(_tracked, r, static x => ref x.TrackedSlot);
 
-    internal void Untrack(MeshRenderer r)
-    {
-        int i = r.TrackedSlot;
-        if (i < 0) return;
-        r.TrackedSlot = -1;
-        int last = _tracked.Count - 1;
-        if (i != last)
-        {
-            _tracked[i] = _tracked[last];
-            _tracked[i].TrackedSlot = i;
-        }
-        _tracked.RemoveAt(last);
-    }
+    internal void Untrack(MeshRenderer r) => SlotList.Remove(_tracked, r, static x => ref x.TrackedSlot);
 
     /// <summary>Visibility passes run so far.</summary>
     internal int VisibilityPasses { get; private set; }
